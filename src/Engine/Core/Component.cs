@@ -1,0 +1,173 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using DriveDash.Engine.Input;
+using DriveDash.Engine.Physics;
+using DriveDash.Engine.Storage;
+
+namespace DriveDash.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the steps a subclass overrides,
+/// and only those:
+/// <list type="number">
+/// <item><see cref="OnSceneLoad"/> once, when the object is first active in a live scene.
+/// When a scene loads, every component of the scene gets it before any start step.</item>
+/// <item><see cref="OnStart"/> once, before the component's first frame, while it is active and enabled.</item>
+/// <item>Each frame, in this order: pending start steps, zero or more fixed physics steps
+/// (<see cref="OnPhysicsStep"/>, then the physics world, which raises
+/// <see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/> and <see cref="OnCollision"/>),
+/// <see cref="OnFrame"/>, delayed calls and waiting routines that are due,
+/// <see cref="OnInterface"/>, drawing; then destroys and a requested scene load.</item>
+/// <item><see cref="OnPause"/> when the window loses or regains focus, <see cref="OnQuit"/> when the app quits,
+/// <see cref="OnEnd"/> when the component is destroyed (its own destroy, its object's, or its scene's unload).</item>
+/// </list>
+/// An object activated later gets the steps it missed: scene-load at once, start before its next frame.
+/// Steps see stable copies of the engine's lists, so a step may create or destroy objects freely.
+/// </summary>
+public abstract class Component
+{
+    private static readonly ConcurrentDictionary<Type, ComponentSteps> StepCache = new();
+
+    public SceneObject SceneObject { get; private set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => SceneObject.Name;
+
+    public bool Enabled
+    {
+        get;
+        set
+        {
+            if (field == value)
+                return;
+            field = value;
+            if (value && IsLoaded && !IsStarted)
+                Runtime.QueueStart(this);
+        }
+    } = true;
+
+    public bool IsActiveAndEnabled => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool IsLoaded { get; set; }
+
+    internal bool IsStarted { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal ComponentSteps Steps { get; private set; }
+
+    /// <summary>The runtime of the scene this component lives in.</summary>
+    public EngineRuntime Runtime =>
+        SceneObject.Runtime ?? throw new InvalidOperationException($"'{SceneObject.Name}' is not in a scene.");
+
+    protected GameTime Time => Runtime.Time;
+
+    protected KeyValueStore Store => Runtime.Store;
+
+    protected SceneManager Scenes => Runtime.Scenes;
+
+    protected Log Log => Runtime.Log;
+
+    protected EngineRandom Random => Runtime.Random;
+
+    protected InputState Input => Runtime.Input;
+
+    protected internal virtual void OnSceneLoad() { }
+
+    protected internal virtual void OnStart() { }
+
+    protected internal virtual void OnFrame() { }
+
+    protected internal virtual void OnPhysicsStep() { }
+
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    protected internal virtual void OnCollision(Collision collision) { }
+
+    protected internal virtual void OnPause(bool paused) { }
+
+    protected internal virtual void OnQuit() { }
+
+    protected internal virtual void OnEnd() { }
+
+    /// <summary>The immediate-mode interface pass, once per frame after the frame steps.</summary>
+    protected internal virtual void OnInterface() { }
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public T AddComponent<T>()
+        where T : Component, new() => SceneObject.AddComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, in a later frame.</summary>
+    public void Invoke(Action action, float seconds) => Runtime.Scheduler.Delay(this, action, seconds, repeat: null);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/>, then every <paramref name="interval"/>.</summary>
+    public void InvokeRepeating(Action action, float seconds, float interval) =>
+        Runtime.Scheduler.Delay(this, action, seconds, interval);
+
+    public void CancelInvoke() => Runtime.Scheduler.CancelDelays(this, null);
+
+    public void CancelInvoke(Action action) => Runtime.Scheduler.CancelDelays(this, action);
+
+    public bool IsInvoking(Action action) => Runtime.Scheduler.HasDelay(this, action);
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> to its first yield now, then resumes it in later frames:
+    /// <c>yield return null</c> waits a frame, <see cref="WaitSeconds"/> waits game time,
+    /// <see cref="WaitRealSeconds"/> real time, <see cref="WaitUntil"/> a condition, and a
+    /// nested <see cref="IEnumerator"/> runs to its end first.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Scheduler.Start(this, routine);
+
+    public void StopAllRoutines() => Runtime.Scheduler.StopRoutines(this);
+
+    /// <summary>Destroys an object at the end of this frame.</summary>
+    public void Destroy(SceneObject target) => Runtime.Destroy(target);
+
+    /// <summary>Destroys a single component at the end of this frame.</summary>
+    public void Destroy(Component target) => Runtime.Destroy(target);
+
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        Steps = StepCache.GetOrAdd(GetType(), ComponentStepsOf);
+    }
+
+    private static ComponentSteps ComponentStepsOf(Type type)
+    {
+        var steps = ComponentSteps.None;
+        if (Overrides(type, nameof(OnFrame)))
+            steps |= ComponentSteps.Frame;
+        if (Overrides(type, nameof(OnPhysicsStep)))
+            steps |= ComponentSteps.Physics;
+        if (Overrides(type, nameof(OnInterface)))
+            steps |= ComponentSteps.Interface;
+        return steps;
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!
+            .DeclaringType != typeof(Component);
+}
+
+[Flags]
+internal enum ComponentSteps
+{
+    None = 0,
+    Frame = 1,
+    Physics = 2,
+    Interface = 4,
+}

@@ -1,0 +1,456 @@
+using System.Numerics;
+using DriveDash.Engine.Input;
+using DriveDash.Engine.Storage;
+
+namespace DriveDash.Engine.Core;
+
+/// <summary>What a host hands the runtime.</summary>
+public sealed class RuntimeOptions
+{
+    public IClock Clock { get; init; } = new ManualClock();
+
+    public KeyValueStore? Store { get; init; }
+
+    public Log? Log { get; init; }
+
+    public int? Seed { get; init; }
+
+    public ILinkOpener? Links { get; init; }
+}
+
+/// <summary>
+/// The frame loop and everything it owns: time, scenes, objects' steps, delayed calls and
+/// routines, the store, the log, the random generator, input, and the modules that ride on
+/// the loop. One runtime per game; hosts call <see cref="RunFrame"/>.
+/// </summary>
+public sealed class EngineRuntime
+{
+    private readonly StepList _frameSteps = new();
+    private readonly StepList _physicsSteps = new();
+    private readonly StepList _interfaceSteps = new();
+    private readonly List<Component> _pendingStarts = [];
+    private readonly List<object> _pendingDestroys = [];
+    private readonly List<IRuntimeModule> _modules = [];
+    private readonly Dictionary<Type, object> _services = [];
+    private readonly FixedStepAccumulator _fixedSteps;
+
+    public EngineRuntime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Clock = options.Clock;
+        Time = new GameTime(Clock);
+        Log = options.Log ?? new Log();
+        Store = options.Store ?? KeyValueStore.InMemory(Log);
+        Random = new EngineRandom(options.Seed);
+        Links = options.Links ?? new RecordingLinkOpener();
+        Scenes = new SceneManager(this);
+        Scheduler = new Scheduler(this);
+        _fixedSteps = new FixedStepAccumulator(Time.FixedDeltaTime);
+    }
+
+    public IClock Clock { get; }
+
+    public GameTime Time { get; }
+
+    public Log Log { get; }
+
+    public KeyValueStore Store { get; }
+
+    public EngineRandom Random { get; }
+
+    public ILinkOpener Links { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public TemplateRegistry Templates { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    /// <summary>Draws each frame; null when headless.</summary>
+    public IFramePresenter? Presenter { get; set; }
+
+    public bool IsRunningSlowly => _fixedSteps.IsRunningSlowly;
+
+    public bool QuitRequested { get; private set; }
+
+    public bool HasQuit { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    // ---- modules and services ----
+
+    public T AddModule<T>(T module)
+        where T : IRuntimeModule
+    {
+        _modules.Add(module);
+        return module;
+    }
+
+    public T? GetModule<T>()
+        where T : class, IRuntimeModule
+    {
+        foreach (var m in _modules)
+        {
+            if (m is T match)
+                return match;
+        }
+        return null;
+    }
+
+    /// <summary>Registers a shared service (an ad network, an analytics sink) under its interface.</summary>
+    public void SetService<T>(T service)
+        where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>()
+        where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- the frame ----
+
+    /// <summary>Loads a scene at once; hosts use it for the first scene.</summary>
+    public void LoadSceneNow(string name)
+    {
+        Scenes.LoadScene(name);
+        PerformPendingLoad();
+    }
+
+    public void RunFrame()
+    {
+        if (HasQuit)
+            throw new InvalidOperationException("The runtime has quit.");
+        if (Scenes.PendingLoad is not null)
+            PerformPendingLoad();
+
+        Time.BeginFrame();
+        Input.BeginFrame(Time.FrameCount);
+        RunPendingStarts();
+        foreach (var m in _modules)
+            m.OnFrameStart();
+
+        var steps = _fixedSteps.Advance(Time.DeltaTime);
+        for (var i = 0; i < steps; i++)
+            RunPhysicsStep();
+
+        foreach (var c in _frameSteps.Snapshot())
+        {
+            if (c.IsStarted && c.IsActiveAndEnabled)
+                c.OnFrame();
+        }
+        Scheduler.RunDue();
+        foreach (var m in _modules)
+            m.OnLateFrame();
+
+        foreach (var c in _interfaceSteps.Snapshot())
+        {
+            if (c.IsStarted && c.IsActiveAndEnabled)
+                c.OnInterface();
+        }
+        foreach (var m in _modules)
+            m.OnInterfacePass();
+
+        Presenter?.Present(this);
+        EndFrame();
+    }
+
+    private void RunPhysicsStep()
+    {
+        Time.InPhysicsStep = true;
+        try
+        {
+            foreach (var c in _physicsSteps.Snapshot())
+            {
+                if (c.IsStarted && c.IsActiveAndEnabled)
+                    c.OnPhysicsStep();
+            }
+            foreach (var m in _modules)
+                m.OnFixedStep(Time.FixedDeltaTime);
+        }
+        finally
+        {
+            Time.InPhysicsStep = false;
+        }
+    }
+
+    private void EndFrame()
+    {
+        ProcessDestroys();
+        if (Scenes.PendingLoad is not null)
+            PerformPendingLoad();
+        else
+            RunPendingStarts();
+    }
+
+    /// <summary>Tells every live component that the app lost (true) or regained (false) focus.</summary>
+    public void SendPause(bool paused)
+    {
+        if (IsPaused == paused)
+            return;
+        IsPaused = paused;
+        foreach (var c in LiveComponents())
+            c.OnPause(paused);
+    }
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs every live component's quit step; the runtime runs no more frames.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+            return;
+        foreach (var c in LiveComponents())
+            c.OnQuit();
+        HasQuit = true;
+    }
+
+    // ---- objects ----
+
+    public SceneObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    {
+        var obj = template.Build();
+        if (parent is not null)
+            obj.Transform.SetParent(parent, keepWorld: false);
+        if (position is Vector3 p)
+            obj.Transform.Position = p;
+        if (rotation is Quaternion r)
+            obj.Transform.Rotation = r;
+        if (parent is null)
+            (Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.")).Add(obj);
+        return obj;
+    }
+
+    public SceneObject Instantiate(string templateName, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
+        Instantiate(Templates.Get(templateName), position, rotation, parent);
+
+    /// <summary>Destroys an object and its children at the end of the frame, running their end steps.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (!obj.IsDestroyed)
+            _pendingDestroys.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (!component.IsDestroyed)
+            _pendingDestroys.Add(component);
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (var obj in AllObjects())
+        {
+            if ((includeInactive || obj.ActiveInHierarchy) && obj.GetComponent<T>() is T found)
+                return found;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class =>
+        AllObjects().Where(o => includeInactive || o.ActiveInHierarchy).SelectMany(o => o.GetComponents<T>()).ToList();
+
+    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Tag == tag);
+
+    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
+
+    /// <summary>Objects of the active scene, then the survivors of scene loads.</summary>
+    public IEnumerable<SceneObject> AllObjects() =>
+        (Scenes.Active?.AllObjects() ?? []).Concat(Scenes.Persistent.AllObjects());
+
+    // ---- lifecycle bookkeeping ----
+
+    internal void OnObjectEntered(SceneObject root) => ActivateTree(root);
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component.SceneObject.Scene?.IsLive == true && component.SceneObject.ActiveInHierarchy)
+            LoadComponent(component);
+    }
+
+    internal void OnActivationChanged(SceneObject obj, bool active)
+    {
+        if (obj.Scene?.IsLive != true)
+            return;
+        if (active)
+        {
+            ActivateTree(obj);
+            return;
+        }
+        foreach (var o in obj.SelfAndDescendants())
+        {
+            foreach (var c in o.Components)
+                Scheduler.StopRoutines(c);
+        }
+    }
+
+    internal void QueueStart(Component component)
+    {
+        if (component.StartQueued || component.IsStarted || component.IsDestroyed)
+            return;
+        component.StartQueued = true;
+        _pendingStarts.Add(component);
+    }
+
+    private void ActivateTree(SceneObject root)
+    {
+        foreach (var obj in root.SelfAndDescendants())
+        {
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+                continue;
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (!c.IsLoaded)
+                    LoadComponent(c);
+                else if (c.Enabled)
+                    QueueStart(c);
+            }
+        }
+    }
+
+    private void LoadComponent(Component c)
+    {
+        if (c.IsLoaded || c.IsDestroyed)
+            return;
+        c.IsLoaded = true;
+        if ((c.Steps & ComponentSteps.Frame) != 0)
+            _frameSteps.Add(c);
+        if ((c.Steps & ComponentSteps.Physics) != 0)
+            _physicsSteps.Add(c);
+        if ((c.Steps & ComponentSteps.Interface) != 0)
+            _interfaceSteps.Add(c);
+        c.OnSceneLoad();
+        if (c.Enabled)
+            QueueStart(c);
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStarts.Count > 0)
+        {
+            var batch = _pendingStarts.ToArray();
+            _pendingStarts.Clear();
+            foreach (var c in batch)
+            {
+                c.StartQueued = false;
+                if (c.IsStarted || !c.IsActiveAndEnabled)
+                    continue;
+                c.IsStarted = true;
+                c.OnStart();
+            }
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        while (_pendingDestroys.Count > 0)
+        {
+            var batch = _pendingDestroys.ToArray();
+            _pendingDestroys.Clear();
+            foreach (var target in batch)
+            {
+                if (target is SceneObject obj)
+                    DestroyNow(obj);
+                else if (target is Component c && !c.IsDestroyed)
+                {
+                    EndComponent(c);
+                    c.SceneObject.RemoveComponent(c);
+                }
+            }
+        }
+    }
+
+    private void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed)
+            return;
+        var tree = root.SelfAndDescendants().ToList();
+        foreach (var obj in tree)
+        {
+            foreach (var c in obj.Components.ToArray())
+                EndComponent(c);
+            obj.IsDestroyed = true;
+        }
+        root.Transform.SetParent(null, keepWorld: false);
+        root.Scene?.RemoveRoot(root);
+        foreach (var obj in tree)
+            obj.Scene = null;
+    }
+
+    private void EndComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        c.IsDestroyed = true;
+        Scheduler.DropOwnedBy(c);
+        _frameSteps.Remove(c);
+        _physicsSteps.Remove(c);
+        _interfaceSteps.Remove(c);
+        if (c.IsLoaded)
+            c.OnEnd();
+    }
+
+    private void PerformPendingLoad()
+    {
+        var index = Scenes.PendingLoad!.Value;
+        Scenes.ClearPending();
+        ProcessDestroys();
+
+        if (Scenes.Active is { } old)
+        {
+            foreach (var m in _modules)
+                m.OnSceneUnloading(old);
+            foreach (var root in old.Roots.ToArray())
+                DestroyNow(root);
+            old.IsLive = false;
+        }
+        _pendingStarts.RemoveAll(c => c.IsDestroyed);
+        _fixedSteps.Reset();
+
+        var scene = new Scene(this, Scenes.NameOf(index), index);
+        Scenes.Active = scene;
+        Time.MarkSceneLoaded();
+        Scenes.SetUpOf(index)(scene);
+        scene.IsLive = true;
+        foreach (var root in scene.Roots.ToArray())
+            ActivateTree(root);
+        foreach (var m in _modules)
+            m.OnSceneLoaded(scene);
+        RunPendingStarts();
+        Log.Debug($"Scene '{scene.Name}' loaded.");
+    }
+
+    private IEnumerable<Component> LiveComponents() =>
+        AllObjects().Where(o => o.ActiveInHierarchy).SelectMany(o => o.Components).Where(c => c.IsLoaded && !c.IsDestroyed).ToArray();
+
+    /// <summary>A list of components with a cached copy for safe iteration.</summary>
+    private sealed class StepList
+    {
+        private readonly List<Component> _items = [];
+        private Component[] _snapshot = [];
+        private bool _dirty;
+
+        public void Add(Component c)
+        {
+            _items.Add(c);
+            _dirty = true;
+        }
+
+        public void Remove(Component c)
+        {
+            if (_items.Remove(c))
+                _dirty = true;
+        }
+
+        public Component[] Snapshot()
+        {
+            if (_dirty)
+            {
+                _snapshot = [.. _items];
+                _dirty = false;
+            }
+            return _snapshot;
+        }
+    }
+}

@@ -1,0 +1,76 @@
+namespace DriveDash.Engine.Core;
+
+/// <summary>
+/// Time as the game sees it, read from the host's clock once per frame. Game time is
+/// scaled by <see cref="TimeScale"/>; real time is not. Inside a physics step
+/// <see cref="DeltaTime"/> is the physics step length.
+/// </summary>
+public sealed class GameTime
+{
+    private readonly IClock _clock;
+    private double _lastClock;
+    private double _sceneLoadedAt;
+    private bool _inPhysicsStep;
+    private float _frameDelta;
+
+    internal GameTime(IClock clock)
+    {
+        _clock = clock;
+        _lastClock = clock.ElapsedSeconds;
+    }
+
+    /// <summary>The longest frame that game time honours; a longer stall counts as this.</summary>
+    public const float MaxFrameDelta = 1f / 3f;
+
+    /// <summary>Game time since start, in seconds, scaled.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Game seconds this frame (or the physics step length inside a physics step).</summary>
+    public float DeltaTime => _inPhysicsStep ? FixedDeltaTime : _frameDelta;
+
+    /// <summary>Real seconds this frame.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Real seconds since the clock started.</summary>
+    public double RealtimeSinceStartup => _clock.ElapsedSeconds;
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Game seconds since the current scene loaded.</summary>
+    public double TimeSinceSceneLoad => Time - _sceneLoadedAt;
+
+    public float TimeScale
+    {
+        get;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            field = value;
+        }
+    } = 1f;
+
+    /// <summary>Frames per second the host aims for; -1 means as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public long FrameCount { get; private set; }
+
+    public DateTime LocalNow => _clock.LocalNow;
+
+    internal bool InPhysicsStep
+    {
+        set => _inPhysicsStep = value;
+    }
+
+    internal void BeginFrame()
+    {
+        var now = _clock.ElapsedSeconds;
+        var real = (float)Math.Max(0, now - _lastClock);
+        _lastClock = now;
+        UnscaledDeltaTime = real;
+        _frameDelta = Math.Min(real, MaxFrameDelta) * TimeScale;
+        Time += _frameDelta;
+        FrameCount++;
+    }
+
+    internal void MarkSceneLoaded() => _sceneLoadedAt = Time;
+}

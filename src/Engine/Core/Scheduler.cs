@@ -1,0 +1,183 @@
+using System.Collections;
+
+namespace DriveDash.Engine.Core;
+
+/// <summary>Wait this many seconds of game time before a routine resumes.</summary>
+public sealed record WaitSeconds(float Seconds);
+
+/// <summary>Wait this many real seconds, whatever the time scale.</summary>
+public sealed record WaitRealSeconds(float Seconds);
+
+/// <summary>Wait until the condition holds, checked once a frame.</summary>
+public sealed record WaitUntil(Func<bool> Condition);
+
+/// <summary>A running waiting routine; stop it to drop it.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    internal Component Owner { get; }
+
+    internal Stack<IEnumerator> Stack { get; } = new();
+
+    internal Func<bool>? ResumeWhen { get; set; }
+
+    internal long ScheduledFrame { get; set; }
+
+    public bool IsFinished { get; internal set; }
+
+    public void Stop() => IsFinished = true;
+}
+
+/// <summary>
+/// Delayed calls and waiting routines. Each belongs to a component and is dropped with it;
+/// each resumes in a frame after the one in which it was scheduled, on the main thread.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<DelayedCall> _delays = [];
+    private readonly List<Routine> _routines = [];
+
+    internal Scheduler(EngineRuntime runtime) => _runtime = runtime;
+
+    public int PendingCount => _delays.Count + _routines.Count;
+
+    internal void Delay(Component owner, Action action, float seconds, float? repeat)
+    {
+        if (owner.IsDestroyed)
+            return;
+        _delays.Add(new DelayedCall(owner, action, _runtime.Time.Time + Math.Max(0, seconds), repeat, _runtime.Time.FrameCount));
+    }
+
+    internal void CancelDelays(Component owner, Action? action)
+    {
+        foreach (var d in _delays)
+        {
+            if (d.Owner == owner && (action is null || d.Action.Equals(action)))
+                d.Cancelled = true;
+        }
+    }
+
+    internal bool HasDelay(Component owner, Action action) =>
+        _delays.Exists(d => !d.Cancelled && d.Owner == owner && d.Action.Equals(action));
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (owner.IsDestroyed)
+        {
+            routine.IsFinished = true;
+            return routine;
+        }
+        Advance(routine);
+        if (!routine.IsFinished)
+            _routines.Add(routine);
+        return routine;
+    }
+
+    internal void StopRoutines(Component owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner)
+                r.IsFinished = true;
+        }
+    }
+
+    internal void DropOwnedBy(Component owner)
+    {
+        CancelDelays(owner, null);
+        StopRoutines(owner);
+    }
+
+    /// <summary>Runs everything that is due this frame.</summary>
+    internal void RunDue()
+    {
+        var now = _runtime.Time.Time;
+        var frame = _runtime.Time.FrameCount;
+        if (_delays.Count > 0)
+        {
+            foreach (var d in _delays.ToArray())
+            {
+                if (d.Cancelled || d.Owner.IsDestroyed || d.Due > now + 1e-7 || d.ScheduledFrame >= frame)
+                    continue;
+                if (d.Repeat is float interval)
+                {
+                    d.Due += Math.Max(interval, 1e-4f);
+                    d.ScheduledFrame = frame;
+                }
+                else
+                {
+                    d.Cancelled = true;
+                }
+                d.Action();
+            }
+            _delays.RemoveAll(d => d.Cancelled || d.Owner.IsDestroyed);
+        }
+
+        if (_routines.Count > 0)
+        {
+            foreach (var r in _routines.ToArray())
+            {
+                if (r.IsFinished || r.Owner.IsDestroyed || r.ScheduledFrame >= frame)
+                    continue;
+                if (r.ResumeWhen is { } ready && !ready())
+                    continue;
+                Advance(r);
+            }
+            _routines.RemoveAll(r => r.IsFinished || r.Owner.IsDestroyed);
+        }
+    }
+
+    private void Advance(Routine routine)
+    {
+        routine.ResumeWhen = null;
+        routine.ScheduledFrame = _runtime.Time.FrameCount;
+        while (routine.Stack.Count > 0 && !routine.IsFinished)
+        {
+            var top = routine.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                routine.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case IEnumerator nested:
+                    routine.Stack.Push(nested);
+                    continue;
+                case WaitSeconds wait:
+                    var due = _runtime.Time.Time + wait.Seconds;
+                    routine.ResumeWhen = () => _runtime.Time.Time >= due - 1e-7;
+                    return;
+                case WaitRealSeconds wait:
+                    var realDue = _runtime.Time.RealtimeSinceStartup + wait.Seconds;
+                    routine.ResumeWhen = () => _runtime.Time.RealtimeSinceStartup >= realDue - 1e-7;
+                    return;
+                case WaitUntil until:
+                    routine.ResumeWhen = until.Condition;
+                    return;
+                default:
+                    throw new InvalidOperationException($"A routine of {routine.Owner.GetType().Name} yielded {top.Current.GetType().Name}, which it cannot wait on.");
+            }
+        }
+        routine.IsFinished = true;
+    }
+
+    private sealed class DelayedCall(Component owner, Action action, double due, float? repeat, long frame)
+    {
+        public Component Owner { get; } = owner;
+        public Action Action { get; } = action;
+        public double Due { get; set; } = due;
+        public float? Repeat { get; } = repeat;
+        public long ScheduledFrame { get; set; } = frame;
+        public bool Cancelled { get; set; }
+    }
+}
