@@ -1,5 +1,6 @@
 using System.Numerics;
 using DriveDash.Engine.Input;
+using DriveDash.Engine.Rendering;
 using DriveDash.Engine.Storage;
 
 namespace DriveDash.Engine.Core;
@@ -67,6 +68,9 @@ public sealed class EngineRuntime
     public TemplateRegistry Templates { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>What the interface pass draws this frame over the 3D frame.</summary>
+    public InterfaceDrawList Interface { get; } = new();
 
     /// <summary>Draws each frame; null when headless.</summary>
     public IFramePresenter? Presenter { get; set; }
@@ -141,6 +145,7 @@ public sealed class EngineRuntime
         foreach (var m in _modules)
             m.OnLateFrame();
 
+        Interface.Clear();
         foreach (var c in _interfaceSteps.Snapshot())
         {
             if (c.IsStarted && c.IsActiveAndEnabled)

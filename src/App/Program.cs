@@ -1,0 +1,1 @@
+return DriveDash.App.AppMain.Run(args);
