@@ -122,28 +122,10 @@ public sealed class Camera : Component
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(screen, PixelSize);
 
     /// <summary>False when <paramref name="worldBounds"/> lies wholly outside the view volume.</summary>
-    public bool CanSee(Bounds worldBounds, float aspect)
-    {
-        var m = ViewMatrix * ProjectionMatrix(aspect);
-        Span<Vector4> planes =
-        [
-            new(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41),
-            new(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41),
-            new(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42),
-            new(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42),
-            new(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43),
-            new(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43),
-        ];
-        var c = worldBounds.Center;
-        var e = worldBounds.Extents;
-        foreach (var p in planes)
-        {
-            var reach = (MathF.Abs(p.X) * e.X) + (MathF.Abs(p.Y) * e.Y) + (MathF.Abs(p.Z) * e.Z);
-            if ((p.X * c.X) + (p.Y * c.Y) + (p.Z * c.Z) + p.W + reach < 0)
-                return false;
-        }
-        return true;
-    }
+    public bool CanSee(Bounds worldBounds, float aspect) => GetFrustum(aspect).Intersects(worldBounds);
+
+    /// <summary>The view volume for <paramref name="aspect"/> (width / height), for many visibility tests.</summary>
+    public Frustum GetFrustum(float aspect) => new(ViewMatrix * ProjectionMatrix(aspect));
 
     protected internal override void OnSceneLoad() => RenderModule.Of(Runtime).Register(this);
 
@@ -157,5 +139,33 @@ public sealed class Camera : Component
             return new Vector3(ndc.X * OrthographicSize * aspect, ndc.Y * OrthographicSize, -distance);
         var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
         return new Vector3(ndc.X * tan * aspect * distance, ndc.Y * tan * distance, -distance);
+    }
+}
+
+/// <summary>The six planes of a view volume, taken from a view × projection matrix (row-vector convention).</summary>
+public readonly struct Frustum
+{
+    private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
+
+    public Frustum(Matrix4x4 m)
+    {
+        _left = new(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41);
+        _right = new(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41);
+        _bottom = new(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42);
+        _top = new(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42);
+        _near = new(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43);
+        _far = new(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43);
+    }
+
+    /// <summary>False only when the box lies wholly outside one of the planes.</summary>
+    public bool Intersects(Bounds box) =>
+        Inside(_left, box) && Inside(_right, box) && Inside(_bottom, box) && Inside(_top, box) && Inside(_near, box) && Inside(_far, box);
+
+    private static bool Inside(Vector4 p, Bounds box)
+    {
+        var c = box.Center;
+        var e = box.Extents;
+        var reach = (MathF.Abs(p.X) * e.X) + (MathF.Abs(p.Y) * e.Y) + (MathF.Abs(p.Z) * e.Z);
+        return (p.X * c.X) + (p.Y * c.Y) + (p.Z * c.Z) + p.W + reach >= 0;
     }
 }
