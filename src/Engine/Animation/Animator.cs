@@ -16,7 +16,7 @@ public sealed class Animator : Component
     private readonly Dictionary<string, bool> _parameters = [];
     private readonly List<AnimatorState> _states = [];
     private readonly List<Action> _events = [];
-    private readonly Dictionary<string, long> _setInFrame = [];
+    private readonly HashSet<string> _setSinceRun = [];
 
     public bool UseUnscaledTime { get; set; }
 
@@ -48,7 +48,7 @@ public sealed class Animator : Component
     public void SetBool(string parameter, bool value)
     {
         _parameters[parameter] = value;
-        _setInFrame[parameter] = SceneObject.Runtime?.Time.FrameCount ?? -1;
+        _setSinceRun.Add(parameter);
     }
 
     /// <summary>A parameter's value; false for one never set.</summary>
@@ -63,17 +63,16 @@ public sealed class Animator : Component
     protected internal override void OnEnd() => SceneObject.Runtime?.GetModule<AnimationSystem>()?.Unregister(this);
 
     /// <summary>
-    /// Parameters and tracks back to their initial values; a parameter set in the current
-    /// frame keeps its new value, since it was set for the object just shown.
+    /// Parameters and tracks back to their initial values; a parameter set since the animator
+    /// last ran (while its object was hidden, or as it was shown) keeps its new value.
     /// </summary>
     public void ResetToInitial()
     {
-        var frame = SceneObject.Runtime?.Time.FrameCount ?? -1;
         foreach (var s in _states)
         {
             if (!s.Captured)
                 s.Capture();
-            if (!_setInFrame.TryGetValue(s.Parameter, out var at) || at != frame)
+            if (!_setSinceRun.Contains(s.Parameter))
                 _parameters[s.Parameter] = s.Initial;
             s.Progress = s.Initial ? 1 : 0;
             s.Apply();
@@ -101,6 +100,7 @@ public sealed class Animator : Component
             if (s.Progress == goal && (goal == 1 ? s.OnReachedTrue : s.OnReachedFalse) is { } callback)
                 _events.Add(callback);
         }
+        _setSinceRun.Clear();
         foreach (var callback in _events)
             callback();
     }
