@@ -22,11 +22,6 @@ public static class AppMain
         var seed = new Option<int?>("--seed") { Description = "Seed the random generator, for a repeatable run.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the car." };
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1280x720.", HelpName = "WxH" };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValue(frames) is < 1)
-                r.AddError("--frames must be at least 1.");
-        });
 
         var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size };
         var parsed = root.Parse(args);
@@ -41,6 +36,12 @@ public static class AppMain
         var exitCode = 0;
         root.SetAction(result =>
         {
+            if (result.GetValue(frames) is < 1)
+            {
+                Console.Error.WriteLine("drivedash: --frames must be at least 1.");
+                exitCode = BadUsage;
+                return;
+            }
             var (width, height) = ParseSize(result.GetValue(size));
             if (width == 0)
             {
