@@ -191,8 +191,7 @@ public sealed class SimulatedAdNetwork : Component, AdService
     {
         VideoState = RewardedVideoState.None;
         Log.Info(message);
-        if (IsOnline && IsInitialized)
-            StartRewardedLoad();
+        StartRewardedLoad();
     }
 
     private void StartRewardedLoad()
