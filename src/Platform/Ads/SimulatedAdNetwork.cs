@@ -328,6 +328,8 @@ public sealed class SimulatedAdNetwork : Component, AdService
         draw.FillRect(close, new Color(1, 1, 1, 0.15f), close.Height * 0.5f);
         draw.Add(new OutlineRectCommand(close, Color.White, 2, close.Height * 0.5f));
         draw.Text("X", close, close.Height * 0.5f, Color.White, TextAlign.Center);
+        var hint = new PixelRect(close.X - (close.Height * 6.2f), close.Y, close.Height * 6, close.Height);
+        draw.Text("Close now: no reward", hint, close.Height * 0.36f, new Color(1, 1, 1, 0.7f), TextAlign.Right);
 
         var barHeight = Math.Clamp(size.Y * 0.012f, 6, 14);
         var bar = new PixelRect(0, size.Y - barHeight, size.X, barHeight);
