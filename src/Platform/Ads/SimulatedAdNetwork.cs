@@ -32,7 +32,6 @@ public sealed class SimulatedAdNetwork : Component, AdService
     private Action? _onRewarded;
     private Action? _onFailed;
     private bool _discarded;
-    private bool _rewardRaised;
     private bool _bannerLoaded;
 
     public AdSimulationSettings Simulation { get; set; } = new();
@@ -129,7 +128,6 @@ public sealed class SimulatedAdNetwork : Component, AdService
             }
             VideoState = RewardedVideoState.Showing;
             WatchedSeconds = 0;
-            _rewardRaised = false;
             Log.Info("Rewarded video shown.");
             return;
         }
@@ -179,9 +177,8 @@ public sealed class SimulatedAdNetwork : Component, AdService
             return;
         }
         WatchedSeconds += Time.UnscaledDeltaTime;
-        if (WatchedSeconds >= Simulation.VideoSeconds && !_rewardRaised)
+        if (WatchedSeconds >= Simulation.VideoSeconds)
         {
-            _rewardRaised = true;
             FinishShowing("Rewarded video watched to the end; reward earned.");
             RaiseRewardEarned();
         }
