@@ -18,7 +18,7 @@ public sealed class GameStateCollection
 public sealed class FacadesOnStandInsTests
 {
     [Fact]
-    public void AnAcceptedPolicyStartsOneSessionAndLaterAdRequestsArePersonalised()
+    public void AnAcceptedPolicyStartsOneSessionAndLaterAdRequestsArePersonalisedWhileAnEarlyHiddenBannerStaysHidden()
     {
         var folder = Directory.CreateTempSubdirectory("drivedash-wiring-");
         try
@@ -31,11 +31,11 @@ public sealed class FacadesOnStandInsTests
             var ads = SimulatedAdNetwork.Create(runtime, new AdSimulationSettings { Network = NetworkMode.Online });
             var analytics = FileAnalyticsService.Create(runtime, folder.FullName);
             GameServices.Install(runtime, ads, analytics, SimulatedAppEvents.Create(runtime));
+            ORNAdHandler.hideBanner();
             host.RunUntil(() => ads.VideoState == RewardedVideoState.Loaded, 5, "the first video");
 
             ORNAdHandler.initializeSDK(true);
             ORNAdHandler.initializeSDK(false);
-            ORNAdHandler.hideBanner();
             var (rewards, failures) = (0, 0);
             GameServices.Ads.showRewardedVideo(() => rewards++, () => failures++);
             host.RunSeconds(6);
@@ -45,6 +45,7 @@ public sealed class FacadesOnStandInsTests
             Assert.Equal([true, true, false], ads.Requests.Select(r => r.AsksNonPersonalised));
             Assert.Equal((1, 0), (rewards, failures));
             Assert.True(ads.BannerHidden);
+            Assert.False(ads.IsBannerOnScreen);
             var kinds = File.ReadAllLines(analytics.FilePath).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("kind").GetString());
             Assert.Equal(["sessionStart", "sessionEnd"], kinds);
         }
