@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace DriveDash.Engine.Core;
+
+/// <summary>A half-line: an origin and a direction of length 1 (normalised when the ray is made).</summary>
+public readonly struct Ray : IEquatable<Ray>
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        Direction = direction == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(direction);
+    }
+
+    public Vector3 Origin { get; }
+
+    public Vector3 Direction { get; }
+
+    /// <summary>The point <paramref name="distance"/> units along the ray.</summary>
+    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
+
+    public bool Equals(Ray other) => Origin == other.Origin && Direction == other.Direction;
+
+    public override bool Equals(object? obj) => obj is Ray other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(Origin, Direction);
+
+    public static bool operator ==(Ray left, Ray right) => left.Equals(right);
+
+    public static bool operator !=(Ray left, Ray right) => !left.Equals(right);
+
+    public override string ToString() => $"Ray({Origin}, {Direction})";
+}
