@@ -14,5 +14,6 @@ public static class GameContent
     public static void RegisterScenes(EngineRuntime runtime)
     {
         runtime.Scenes.Register(BootScene.Name, BootScene.SetUp);
+        runtime.Scenes.Register(SandboxScene.Name, SandboxScene.SetUp);
     }
 }
