@@ -1,11 +1,153 @@
+using System.CommandLine;
+using DriveDash.Content;
+using DriveDash.Engine.Core;
+using DriveDash.Engine.Storage;
+using DriveDash.Game.State;
+
 namespace DriveDash.App;
 
-/// <summary>The executable's entry: parses the command line and runs the game.</summary>
+/// <summary>The executable's entry: reads the command line and the settings, then runs the game in a window or headless.</summary>
 public static class AppMain
 {
+    public const int BadUsage = 2;
+
     public static int Run(string[] args)
     {
-        Console.WriteLine($"DriveDash ({args.Length} arguments)");
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on a stepped clock (60 frames per game second)." };
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the main menu.", HelpName = "NAME" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this file.", HelpName = "FILE" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the store, analytics log and saved image here.", HelpName = "DIR" };
+        var settings = new Option<string?>("--settings") { Description = "Read settings from this file instead of the one beside the executable.", HelpName = "FILE" };
+        var seed = new Option<int?>("--seed") { Description = "Seed the random generator, for a repeatable run.", HelpName = "N" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the car." };
+        var size = new Option<string?>("--size") { Description = "Window size, e.g. 1280x720.", HelpName = "WxH" };
+
+        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+                Console.Error.WriteLine($"drivedash: {error.Message}");
+            Console.Error.WriteLine("drivedash: see --help for the options.");
+            return BadUsage;
+        }
+
+        var exitCode = 0;
+        root.SetAction(result =>
+        {
+            if (result.GetValue(frames) is < 1)
+            {
+                Console.Error.WriteLine("drivedash: --frames must be at least 1.");
+                exitCode = BadUsage;
+                return;
+            }
+            var (width, height) = ParseSize(result.GetValue(size));
+            if (width == 0)
+            {
+                Console.Error.WriteLine("drivedash: --size must look like 1280x720, each side from 320 to 7680.");
+                exitCode = BadUsage;
+                return;
+            }
+            exitCode = Start(new AppOptions
+            {
+                Headless = result.GetValue(headless),
+                Scene = result.GetValue(scene),
+                Frames = result.GetValue(frames),
+                Screenshot = result.GetValue(screenshot),
+                DataDir = result.GetValue(dataDir),
+                SettingsFile = result.GetValue(settings),
+                Seed = result.GetValue(seed),
+                Autoplay = result.GetValue(autoplay),
+                Width = width,
+                Height = height,
+            });
+        });
+        var invoked = parsed.Invoke();
+        return invoked != 0 ? invoked : exitCode;
+    }
+
+    private static (int Width, int Height) ParseSize(string? text)
+    {
+        if (text is null)
+            return (1280, 720);
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h)
+            && w is >= 320 and <= 7680 && h is >= 320 and <= 7680
+            ? (w, h)
+            : (0, 0);
+    }
+
+    public static int Start(AppOptions options)
+    {
+        if (options.Headless && options.Screenshot is not null)
+        {
+            Console.Error.WriteLine("drivedash: --screenshot needs a window; drop --headless (under xvfb-run when there is no display).");
+            return BadUsage;
+        }
+        if (!options.Headless && !WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("drivedash: no display found; run it under `xvfb-run -a dotnet run --project src/App`, or pass --headless.");
+            return BadUsage;
+        }
+
+        AppSettings settings;
+        try
+        {
+            settings = AppSettings.Load(options.SettingsFile);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine($"drivedash: the settings could not be read: {e.Message}");
+            return BadUsage;
+        }
+        GameSettings.Current = settings.Game;
+        GameConstants.ResetForNewRun();
+
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"drivedash: the data folder {dataFolder} cannot be created: {e.Message}");
+            return BadUsage;
+        }
+        var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
+
+        var firstScene = options.Scene ?? GameContent.FirstScene;
+        return options.Headless
+            ? RunHeadless(options, store, log, firstScene)
+            : WindowHost.Run(options, store, log, firstScene);
+    }
+
+    private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, string firstScene)
+    {
+        var host = new HeadlessHost(1f / 60f, new RuntimeOptions { Clock = new ManualClock(), Store = store, Log = log, Seed = options.Seed });
+        var runtime = host.Runtime;
+        if (!Boot(runtime, firstScene))
+            return BadUsage;
+        var limit = options.Frames ?? 600;
+        for (var i = 0; i < limit && !runtime.QuitRequested; i++)
+            host.RunFrame();
+        runtime.Quit();
+        Console.WriteLine($"Ran {runtime.Time.FrameCount} frames headless in scene '{runtime.Scenes.Active?.Name}'.");
         return 0;
+    }
+
+    /// <summary>Registers the content and loads the first scene; false (with a message) when it is unknown.</summary>
+    internal static bool Boot(EngineRuntime runtime, string firstScene)
+    {
+        GameContent.RegisterScenes(runtime);
+        if (!runtime.Scenes.Has(firstScene))
+        {
+            Console.Error.WriteLine($"drivedash: there is no scene '{firstScene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names)}.");
+            return false;
+        }
+        runtime.LoadSceneNow(firstScene);
+        return true;
     }
 }

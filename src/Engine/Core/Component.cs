@@ -58,7 +58,7 @@ public abstract class Component
 
     internal bool StartQueued { get; set; }
 
-    internal ComponentSteps Steps { get; private set; }
+    internal ComponentSteps StepMask { get; private set; }
 
     /// <summary>The runtime of the scene this component lives in.</summary>
     public EngineRuntime Runtime =>
@@ -143,7 +143,7 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         SceneObject = owner;
-        Steps = StepCache.GetOrAdd(GetType(), ComponentStepsOf);
+        StepMask = StepCache.GetOrAdd(GetType(), ComponentStepsOf);
     }
 
     private static ComponentSteps ComponentStepsOf(Type type)

@@ -319,11 +319,11 @@ public sealed class EngineRuntime
         if (c.IsLoaded || c.IsDestroyed)
             return;
         c.IsLoaded = true;
-        if ((c.Steps & ComponentSteps.Frame) != 0)
+        if ((c.StepMask & ComponentSteps.Frame) != 0)
             _frameSteps.Add(c);
-        if ((c.Steps & ComponentSteps.Physics) != 0)
+        if ((c.StepMask & ComponentSteps.Physics) != 0)
             _physicsSteps.Add(c);
-        if ((c.Steps & ComponentSteps.Interface) != 0)
+        if ((c.StepMask & ComponentSteps.Interface) != 0)
             _interfaceSteps.Add(c);
         c.OnSceneLoad();
         if (c.Enabled)
