@@ -62,7 +62,7 @@ public class ButtonClickTests
             if (miss == Miss.ButtonDisabled)
                 button.Enabled = false;
         });
-        var centre = InterfaceExtensions.CentreOf(button, ui.Input.Held.ScreenSize);
+        var centre = InterfaceExtensions.CenterOf(button, ui.Input.Held.ScreenSize);
         var outside = new Vector2(5, 5);
 
         switch (miss)
