@@ -51,7 +51,7 @@ public static class LevelBuilder
     public const float GateTriggerAhead = 12f, GateTriggerPast = 4f;
 
     private static readonly Lazy<Mesh> CoinMesh = new(BuildCoin);
-    private static readonly Lazy<Material> CoinMaterial = new(() => SceneKit.VertexColours("Coin"));
+    private static readonly Lazy<Material> CoinMaterial = new(() => new Material(Shader.Unlit, "Coin"));
 
     public static float FinishDistance(TrackPath path) => path.Length - FinishBeforeEnd;
 
@@ -69,10 +69,12 @@ public static class LevelBuilder
         roadCollider.Friction = 1f;
 
         var (litScenery, glowScenery) = Scenery.Meshes(level, path, style);
-        if (litScenery.VertexCount > 0)
-            SceneKit.Visual(scene, "Scenery", litScenery, SceneKit.VertexColours("Scenery"), root.Transform);
-        if (glowScenery.VertexCount > 0)
-            SceneKit.Visual(scene, "Scenery lights", glowScenery, new Material(Shader.Unlit, "Scenery lights"), root.Transform);
+        var sceneryMaterial = SceneKit.VertexColours("Scenery");
+        foreach (var mesh in litScenery)
+            SceneKit.Visual(scene, "Scenery", mesh, sceneryMaterial, root.Transform);
+        var lightsMaterial = new Material(Shader.Unlit, "Scenery lights");
+        foreach (var mesh in glowScenery)
+            SceneKit.Visual(scene, "Scenery lights", mesh, lightsMaterial, root.Transform);
 
         var coins = BuildCoins(scene, root, level, path);
         var obstacles = level.Obstacles.Select((o, i) => BuildObstacle(scene, root, level, path, o, i)).ToList();

@@ -26,8 +26,8 @@ public static class GamePlay
             var objects = world.Levels[level - 1];
             objects.Root.SetActive(true);
             var start = objects.StartPoint.Transform;
-            world.Camera.Transform.Position = start.TransformPoint(new Vector3(0, 3.2f, 7.5f));
-            world.Camera.Transform.LookAt(start.TransformPoint(new Vector3(0, 0.8f, -12f)));
+            world.Camera.Transform.Position = start.TransformPoint(new Vector3(0, 9f, 16f));
+            world.Camera.Transform.LookAt(start.TransformPoint(new Vector3(0, 0f, -30f)));
         }
         RenderSettings.For(scene.Runtime).Skybox = world.Skies[0];
     }
