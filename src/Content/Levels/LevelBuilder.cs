@@ -19,7 +19,7 @@ public sealed record LevelObjects(
     SceneObject StartPoint,
     IReadOnlyList<SceneObject> Coins,
     IReadOnlyList<SceneObject> Obstacles,
-    IReadOnlyList<SceneObject> LavaPools,
+    IReadOnlyList<SceneObject> LavaTriggers,
     IReadOnlyList<GateObjects> Gates,
     IReadOnlyList<SceneObject> Bumps,
     SceneObject Finish,
@@ -53,6 +53,15 @@ public static class LevelBuilder
     private static readonly Lazy<Mesh> CoinMesh = new(BuildCoin);
     private static readonly Lazy<Material> CoinMaterial = new(() => new Material(Shader.Unlit, "Coin"));
 
+    /// <summary>How deep an obstacle is along the road, metres (the size of its collider).</summary>
+    public static float ObstacleDepth(ObstaclePlacement o) => o.Kind switch
+    {
+        ObstacleKind.Barrier => 0.45f,
+        ObstacleKind.Cone => o.Width * 0.8f,
+        ObstacleKind.Block => 1.6f,
+        _ => o.Width,
+    };
+
     public static float FinishDistance(TrackPath path) => path.Length - FinishBeforeEnd;
 
     public static LevelObjects Build(Scene scene, int number, LevelData level, TrackPath path, Light? sun = null, Transform? parent = null)
@@ -78,7 +87,7 @@ public static class LevelBuilder
 
         var coins = BuildCoins(scene, root, level, path);
         var obstacles = level.Obstacles.Select((o, i) => BuildObstacle(scene, root, level, path, o, i)).ToList();
-        var lava = level.Lava.Select((l, i) => BuildLava(scene, root, path, l, i)).ToList();
+        var lava = level.Lava.SelectMany((l, i) => BuildLava(scene, root, path, l, i)).ToList();
         var gates = level.Gates.Select((g, i) => BuildGate(scene, root, level, path, g, i)).ToList();
         var bumps = level.Bumps.Select((b, i) => BuildBump(scene, root, level, path, b, i)).ToList();
         var (finish, confetti) = BuildFinish(scene, root, level, path);
@@ -144,7 +153,7 @@ public static class LevelBuilder
         switch (o.Kind)
         {
             case ObstacleKind.Barrier:
-                size = new Vector3(w, 1.1f, 0.45f);
+                size = new Vector3(w, 1.1f, ObstacleDepth(o));
                 var stripes = Math.Max(2, (int)MathF.Round(w / 0.5f));
                 for (var s = 0; s < stripes; s++)
                 {
@@ -158,13 +167,13 @@ public static class LevelBuilder
                 }
                 break;
             case ObstacleKind.Cone:
-                size = new Vector3(w * 0.8f, 0.9f, w * 0.8f);
+                size = new Vector3(w * 0.8f, 0.9f, ObstacleDepth(o));
                 b.Add(MeshBuilder.Box(new Vector3(w, 0.06f, w)), Matrix4x4.CreateTranslation(0, 0.03f, 0), Color.FromHex("#D35400"));
                 b.Add(MeshBuilder.Cylinder(w * 0.4f, 0.85f, 14, 0.04f), Matrix4x4.CreateTranslation(0, 0.48f, 0), Color.FromHex("#FF7F11"));
                 b.Add(MeshBuilder.Cylinder(w * 0.27f, 0.14f, 14, w * 0.21f), Matrix4x4.CreateTranslation(0, 0.55f, 0), Color.White);
                 break;
             case ObstacleKind.Block:
-                size = new Vector3(w, 1.2f, 1.6f);
+                size = new Vector3(w, 1.2f, ObstacleDepth(o));
                 b.Add(MeshBuilder.Box(size), Matrix4x4.CreateTranslation(0, 0.6f, 0), Color.FromHex("#9A9A9E"));
                 for (var s = 0; s < (int)(w / 0.6f); s++)
                 {
@@ -173,7 +182,7 @@ public static class LevelBuilder
                 }
                 break;
             default:
-                size = new Vector3(w, 1.2f, w);
+                size = new Vector3(w, 1.2f, ObstacleDepth(o));
                 b.Add(MeshBuilder.Cylinder(w / 2, 1.2f, 16), Matrix4x4.CreateTranslation(0, 0.6f, 0), Color.FromHex("#E36B2C"));
                 foreach (var y in new[] { 0.35f, 0.85f })
                     b.Add(MeshBuilder.Cylinder((w / 2) + 0.01f, 0.1f, 16), Matrix4x4.CreateTranslation(0, y, 0), Color.FromHex("#F4F4F4"));
@@ -184,23 +193,63 @@ public static class LevelBuilder
         return obj;
     }
 
-    private static SceneObject BuildLava(Scene scene, SceneObject root, TrackPath path, LavaPool pool, int index)
+    /// <summary>
+    /// A lava pool following the track: a dark crust, a molten surface whose texture flows, and a
+    /// brighter layer drifting the other way, all bent along the road; its trigger is a row of short
+    /// boxes along the pool, each tagged "lava", so it fits the pool on a bend too.
+    /// </summary>
+    private static List<SceneObject> BuildLava(Scene scene, SceneObject root, TrackPath path, LavaPool pool, int index)
     {
-        var middle = pool.At + (pool.Length / 2);
-        var obj = SceneKit.Empty(scene, $"Lava {index + 1}", root.Transform, path.PointAt(middle, pool.Offset), path.RotationAt(middle));
+        var obj = SceneKit.Empty(scene, $"Lava {index + 1}", root.Transform);
         obj.Tag = LavaTag;
-        obj.AddComponent(new BoxCollider { Size = new Vector3(pool.Width, 1.6f, pool.Length), Center = new Vector3(0, 0.8f, 0), IsTrigger = true });
-        SceneKit.Visual(scene, "Crust", MeshBuilder.Box(new Vector3(pool.Width + 0.5f, 0.05f, pool.Length + 0.5f)), SceneKit.Lit("#2A1A14", "Lava crust"), obj.Transform, new Vector3(0, 0.03f, 0));
-
-        // The molten surface: a glowing texture that flows along the pool.
-        var surface = new Material(Shader.Unlit, "Lava") { MainTexture = LevelTextures.Molten, MainTextureScale = new Vector2(pool.Width / 3, pool.Length / 3) };
-        var molten = SceneKit.Visual(scene, "Lava surface", MeshBuilder.Plane(pool.Width, pool.Length, 2, 4), surface, obj.Transform, new Vector3(0, 0.065f, 0));
+        var left = pool.Offset - (pool.Width / 2);
+        var right = pool.Offset + (pool.Width / 2);
+        SceneKit.Visual(scene, "Crust", PoolStrip(path, pool.At - 0.25f, pool.At + pool.Length + 0.25f, left - 0.25f, right + 0.25f, 0.035f, 3), SceneKit.Lit("#2A1A14", "Lava crust"), obj.Transform);
+        var surface = new Material(Shader.Unlit, "Lava") { MainTexture = LevelTextures.Molten };
+        var molten = SceneKit.Visual(scene, "Lava surface", PoolStrip(path, pool.At, pool.At + pool.Length, left, right, 0.065f, 3), surface, obj.Transform);
         molten.AddComponent(new TextureScroller { Speed = new Vector2(0.03f, 0.18f) });
-        // A second, brighter layer that drifts the other way and breathes up and down.
-        var glow = new Material(Shader.Unlit, "Lava glow") { MainTexture = LevelTextures.Glow, MainTextureScale = new Vector2(pool.Width / 5, pool.Length / 5), Transparent = true };
-        var layer = SceneKit.Visual(scene, "Lava glow", MeshBuilder.Plane(pool.Width * 0.96f, pool.Length * 0.96f), glow, obj.Transform, new Vector3(0, 0.08f, 0));
+        var glow = new Material(Shader.Unlit, "Lava glow") { MainTexture = LevelTextures.Glow, Transparent = true };
+        var layer = SceneKit.Visual(scene, "Lava glow", PoolStrip(path, pool.At + 0.2f, pool.At + pool.Length - 0.2f, left + 0.1f, right - 0.1f, 0.08f, 5), glow, obj.Transform);
         layer.AddComponent(new TextureScroller { Speed = new Vector2(-0.06f, -0.07f), BobHeight = 0.012f });
-        return obj;
+
+        var triggers = new List<SceneObject>();
+        var pieces = Math.Max(1, (int)MathF.Ceiling(pool.Length / 3f));
+        var piece = pool.Length / pieces;
+        for (var k = 0; k < pieces; k++)
+        {
+            var middle = pool.At + ((k + 0.5f) * piece);
+            var trigger = SceneKit.Empty(scene, $"Lava trigger {k + 1}", obj.Transform, path.PointAt(middle, pool.Offset), path.RotationAt(middle));
+            trigger.Tag = LavaTag;
+            trigger.AddComponent(new BoxCollider { Size = new Vector3(pool.Width, 1.6f, piece + 0.3f), Center = new Vector3(0, 0.8f, 0), IsTrigger = true });
+            triggers.Add(trigger);
+        }
+        return triggers;
+    }
+
+    /// <summary>A flat band over the track from distance <paramref name="from"/> to <paramref name="to"/>, offsets <paramref name="left"/> to <paramref name="right"/>, textured in tiles of <paramref name="tile"/> metres.</summary>
+    private static Mesh PoolStrip(TrackPath path, float from, float to, float left, float right, float height, float tile)
+    {
+        var vertices = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var indices = new List<int>();
+        var steps = Math.Max(2, (int)MathF.Ceiling((to - from) / 1f));
+        var lift = new Vector3(0, height, 0);
+        for (var i = 0; i <= steps; i++)
+        {
+            var d = from + ((to - from) * i / steps);
+            vertices.Add(path.PointAt(d, left) + lift);
+            vertices.Add(path.PointAt(d, right) + lift);
+            uv.Add(new Vector2(left / tile, d / tile));
+            uv.Add(new Vector2(right / tile, d / tile));
+            if (i < steps)
+            {
+                var a = i * 2;
+                indices.AddRange([a, a + 1, a + 3, a, a + 3, a + 2]);
+            }
+        }
+        var mesh = new Mesh("Pool strip") { Vertices = [.. vertices], Normals = [.. Enumerable.Repeat(Vector3.UnitY, vertices.Count)], UV = [.. uv] };
+        mesh.SetTriangles([.. indices], 0);
+        return mesh;
     }
 
     private static GateObjects BuildGate(Scene scene, SceneObject root, LevelData level, TrackPath path, GatePlacement gate, int index)
