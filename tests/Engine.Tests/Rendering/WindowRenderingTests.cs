@@ -136,6 +136,58 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
+    public void Instanced_copies_and_custom_shader_values_reach_the_screen_per_draw()
+    {
+        var target = new RenderTexture(96, 32);
+        const string fragment = """
+            #version 330
+            uniform float _Level;
+            out vec4 finalColor;
+            void main() { finalColor = vec4(_Level, 0.0, 0.0, 1.0); }
+            """;
+        var custom = new Material(Shader.Custom("Level", null, fragment));
+        var quad = MeshBuilder.Quad(0.8f, 0.8f);
+        Matrix4x4[] copies = [Matrix4x4.CreateTranslation(-1, 0, 0), Matrix4x4.CreateTranslation(0, 0, 0), Matrix4x4.CreateTranslation(1, 0, 0)];
+        using var gpu = new WindowHarness(s =>
+        {
+            FlatCamera(s, target, Color.Black).OrthographicSize = 0.5f;
+            s.Create("Drawer").AddComponent(new DrawEachFrame(rt =>
+            {
+                Graphics.DrawMeshInstanced(rt, quad, 0, new Material(Shader.Unlit) { Color = Color.Green }, copies, 2);
+                var block = new MaterialPropertyBlock();
+                block.SetFloat("_Level", 1f);
+                Graphics.DrawMesh(rt, quad, new Vector3(1, 0, 0), Quaternion.Identity, custom, properties: block);
+            }));
+        });
+
+        var image = gpu.Render(target);
+        AssertColor(Color.Green, image.GetPixel(16, 16), where: "first copy");
+        AssertColor(Color.Green, image.GetPixel(48, 16), where: "second copy");
+        AssertColor(Color.Black, image.GetPixel(32, 16), where: "between the copies");
+        AssertColor(Color.Red, image.GetPixel(80, 16), where: "custom shader with the block's _Level");
+    }
+
+    [DisplayFact]
+    public void A_camera_clearing_to_the_sky_shows_its_gradient_behind_the_scene()
+    {
+        var target = new RenderTexture(32, 64);
+        using var gpu = new WindowHarness(s =>
+        {
+            var camera = s.AddCamera("Camera", Vector3.Zero, -Vector3.UnitZ);
+            camera.FieldOfView = 120;
+            camera.TargetTexture = target;
+            RenderSettings.For(s.Runtime).Skybox = Material.Sky(Color.Blue, Color.White, Color.Red);
+            s.AddRenderer("Wall", MeshBuilder.Quad(0.5f, 0.5f), new Material(Shader.Unlit) { Color = Color.Green }).Transform.Position = new Vector3(0, 0, -5);
+        });
+        var image = gpu.Render(target);
+        var top = image.GetPixel(16, 1);
+        var bottom = image.GetPixel(16, 62);
+        Assert.True(top.B > 0.8f && top.R < 0.6f, $"top of the view is sky blue: {top}");
+        Assert.True(bottom.R > 0.8f && bottom.B < 0.6f, $"bottom of the view is ground red: {bottom}");
+        AssertColor(Color.Green, image.GetPixel(16, 32), where: "the wall in front of the sky");
+    }
+
+    [DisplayFact]
     public void Window_run_stops_at_the_frame_limit_and_writes_a_screenshot_of_the_last_frame()
     {
         var path = Path.Combine(Path.GetTempPath(), $"shot-{Guid.NewGuid():N}.png");
@@ -179,6 +231,11 @@ public class WindowRenderingTests
         window.Run(runtime);
         Assert.Equal(2, runtime.Time.FrameCount);
         Assert.True(runtime.HasQuit);
+    }
+
+    private sealed class DrawEachFrame(Action<EngineRuntime> draw) : Component
+    {
+        protected internal override void OnFrame() => draw(Runtime);
     }
 
     private sealed class Panel : Component
