@@ -133,6 +133,21 @@ public class WindowRenderingTests
         var after = gpu.Render(target);
         AssertColor(Color.Black, after.GetPixel(10, 10), where: "moving quad left its first place");
         AssertColor(Color.White, after.GetPixel(70, 10), where: "moving quad, second place");
+
+        // Edited every frame from now on, as the dancing cube does: updated in place on the GPU.
+        mesh.Vertices = mesh.Vertices.Select(v => v - new Vector3(1.5f, 0, 0)).ToArray();
+        AssertColor(Color.White, gpu.Render(target).GetPixel(40, 10), where: "moving quad, third place");
+        mesh.Vertices = mesh.Vertices.Select(v => v - new Vector3(1.5f, 0, 0)).ToArray();
+        var back = gpu.Render(target);
+        AssertColor(Color.White, back.GetPixel(10, 10), where: "moving quad, back at the start");
+        AssertColor(Color.Black, back.GetPixel(40, 10), where: "moving quad left its third place");
+
+        // A texture written after its first upload is uploaded again.
+        var pixel = Texture.Solid(1, 1, Color.Green);
+        shared.MainTexture = pixel;
+        AssertColor(Color.Green, gpu.Render(target).GetPixel(10, 10), where: "textured, first upload");
+        pixel.SetPixel(0, 0, Color.Blue);
+        AssertColor(Color.Blue, gpu.Render(target).GetPixel(10, 10), where: "textured, after the edit");
     }
 
     [DisplayFact]
