@@ -33,7 +33,7 @@ public sealed class AnimationHelper : Component
         for (var i = 0; i < 2 && i < confettiParticles.Length; i++)
             confettiParticles[i]?.SetActive(true);
         gpm?.playerCanvas?.SetActive(false);
-        if (other.SceneObject.GetComponentInParent<RigidBody>() is { } body)
+        if (other.AttachedRigidBody is { } body)
             body.IsKinematic = true;
         Invoke(Complete, 2f);
     }

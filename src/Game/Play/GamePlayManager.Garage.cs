@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Physics;
 using DriveDash.Game.State;
 
 namespace DriveDash.Game.Play;
@@ -93,6 +95,12 @@ public sealed partial class GamePlayManager
         {
             car.Transform.Position = start.Transform.Position;
             car.Transform.Rotation = start.Transform.Rotation;
+            // A car put back on the start starts from rest.
+            if (car.GetComponent<RigidBody>() is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Rendering;
 using DriveDash.Game.Play.Pending;
 using DriveDash.Game.State;
 

@@ -1,5 +1,5 @@
 using DriveDash.Engine.Core;
-using DriveDash.Game.Play.Pending;
+using DriveDash.Engine.Rendering;
 using DriveDash.Game.State;
 
 namespace DriveDash.Game.Play;
@@ -69,7 +69,7 @@ public sealed class LevelManager : Component
     {
         if (skyboxes.Length == 0)
             return;
-        RenderSettings.Skybox = skyboxes[Random.Range(0, skyboxes.Length)];
+        RenderSettings.For(Runtime).Skybox = skyboxes[Random.Range(0, skyboxes.Length)];
     }
 
     /// <summary>Switches on the level's object and puts the car on its start point; levels outside 1 to 60 load nothing.</summary>

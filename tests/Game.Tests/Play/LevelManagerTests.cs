@@ -69,6 +69,6 @@ public class LevelManagerTests
     {
         var world = new PlayWorld();
         world.Load();
-        Assert.Contains(Game.Play.Pending.RenderSettings.Skybox, world.Lm.skyboxes);
+        Assert.Contains(Engine.Rendering.RenderSettings.For(world.Runtime).Skybox, world.Lm.skyboxes);
     }
 }

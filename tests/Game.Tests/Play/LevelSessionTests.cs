@@ -11,12 +11,13 @@ public class LevelSessionTests
         Lava,
         Finish,
         Obstacle,
+        Failure, // any failure: an obstacle, the third hit
     }
 
     [Theory]
     [InlineData(Happening.Lava, 0.0, Happening.Finish, 0.3, false)] // the failure is due at 0.5, the completion at 2.3
     [InlineData(Happening.Finish, 0.0, Happening.Lava, 1.8, true)] // the completion at 2.0 comes before the failure at 2.3
-    [InlineData(Happening.Finish, 0.0, Happening.Obstacle, 2.5, true)] // a failure after the completion does nothing
+    [InlineData(Happening.Finish, 0.0, Happening.Failure, 2.5, true)] // a failure after the completion does nothing
     [InlineData(Happening.Obstacle, 0.0, Happening.Finish, 0.5, false)] // a completion after the failure does nothing
     public void WhicheverEndRunsFirstEndsTheLevel(Happening first, double firstAt, Happening second, double secondAt, bool completed)
     {
@@ -28,13 +29,16 @@ public class LevelSessionTests
             switch (what)
             {
                 case Happening.Lava:
-                    world.Enter(world.Lava.GetComponent<Game.Play.LavaTrigger>()!);
+                    world.Touch(world.Lava);
                     break;
                 case Happening.Finish:
-                    world.Enter(world.FinishLine);
+                    world.Touch(world.FinishLine.SceneObject);
+                    break;
+                case Happening.Obstacle:
+                    world.Touch(world.Obstacle);
                     break;
                 default:
-                    world.Collide(world.Obstacle);
+                    world.Gpm.GameOver();
                     break;
             }
         }
@@ -58,8 +62,9 @@ public class LevelSessionTests
         var world = new PlayWorld();
         world.Load();
         world.Host.RunFrames(3);
+        world.Touch(world.Lava);
+        Assert.True(GameConstants.isLevelFail);
         var touched = world.Runtime.Time.TimeSinceSceneLoad;
-        world.Enter(world.Lava.GetComponent<Game.Play.LavaTrigger>()!);
 
         world.RunUntilSceneTime(touched + 0.45);
         Assert.False(world.Gpm.levelFailPanel!.ActiveSelf);

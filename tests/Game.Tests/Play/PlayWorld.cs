@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Reflection;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
+using DriveDash.Engine.Rendering;
 using DriveDash.Engine.Storage;
 using DriveDash.Game.Play;
 using DriveDash.Game.Play.Pending;
@@ -74,6 +74,8 @@ internal sealed class PlayWorld
     /// <summary>Where every car waits before the loader places it.</summary>
     public static readonly Vector3 Garage = new(-100, 0, 0);
 
+    public static readonly Vector3 FinishAt = new(0, 200, 0), LavaAt = new(0, 300, 0), ObstacleAt = new(0, 400, 0);
+
     public void Load() => Runtime.LoadSceneNow(GamePlayManager.GamePlayScene);
 
     public string Scene => Runtime.Scenes.Active!.Name;
@@ -82,23 +84,41 @@ internal sealed class PlayWorld
     public void RunUntilSceneTime(double seconds) =>
         Host.RunUntil(() => Runtime.Time.TimeSinceSceneLoad >= seconds - 1e-6, seconds + 1);
 
-    /// <summary>The car enters a trigger, as the physics world would report it.</summary>
-    public void Enter(Component trigger) => Raise(trigger, "OnTriggerEnter", Gpm.player!.GetComponent<TestCollider>()!);
-
-    public void Exit(Component trigger) => Raise(trigger, "OnTriggerExit", Gpm.player!.GetComponent<TestCollider>()!);
-
-    public static void Enter(Component trigger, Collider other) => Raise(trigger, "OnTriggerEnter", other);
-
-    /// <summary>The car collides with a body's object.</summary>
-    public void Collide(SceneObject body)
+    /// <summary>
+    /// Puts <paramref name="who"/> (the driven car unless told) into a track object and runs a frame,
+    /// in which the physics world reports the touch.
+    /// </summary>
+    public void Touch(SceneObject place, SceneObject? who = null)
     {
-        var car = Gpm.player!;
-        foreach (var c in body.Components)
-            Raise(c, "OnCollision", new Collision(car, car.GetComponent<TestCollider>(), Vector3.Zero, Vector3.UnitY, Vector3.Zero));
+        who ??= Gpm.player!;
+        // Into the obstacle's top, so that the bodies overlap; right into the triggers.
+        who.Transform.Position = place.Transform.Position + (place == Obstacle ? new Vector3(0, 2.2f, 0) : Vector3.Zero);
+        Host.RunFrame();
     }
 
-    private static void Raise(Component target, string step, object argument) =>
-        target.GetType().GetMethod(step, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.Invoke(target, [argument]);
+    /// <summary>Takes the car back to the level's start and runs a few frames, so that every touch has ended.</summary>
+    public void BackToStart()
+    {
+        Gpm.player!.Transform.Position = Start(GameConstants.activeLevel).Transform.Position;
+        Host.RunFrames(5);
+    }
+
+    /// <summary>Something other than the player's car that can touch the track: a body of its own.</summary>
+    public SceneObject Stranger()
+    {
+        var stranger = Runtime.Scenes.Active!.Create("Stranger");
+        stranger.Transform.Position = new Vector3(0, -300, 0);
+        stranger.AddComponent<RigidBody>().UseGravity = false;
+        stranger.AddComponent<BoxCollider>();
+        return stranger;
+    }
+
+    private static void AddBox(SceneObject obj, bool trigger)
+    {
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 4, 4);
+        box.IsTrigger = trigger;
+    }
 
     private void BuildGamePlay(Scene scene)
     {
@@ -157,15 +177,18 @@ internal sealed class PlayWorld
             var car = Panel($"Car{i}");
             car.Tag = AnimationHelper.PlayerTag;
             car.Transform.Position = Garage;
-            car.AddComponent<RigidBody>();
-            car.AddComponent<TestCollider>();
+            car.AddComponent<RigidBody>().UseGravity = false;
+            car.AddComponent<BoxCollider>();
             return car;
         }).ToArray();
-        lm.skyboxes = [new Material("Dawn"), new Material("Dusk")];
+        lm.skyboxes = [new Material(name: "Dawn"), new Material(name: "Dusk")];
         gpm.lm = lm;
         ConfigureLoader?.Invoke(lm);
 
+        // Far from every start point, so that only a test that puts the car there touches them.
         var finish = scene.Create("FinishLine");
+        finish.Transform.Position = FinishAt;
+        AddBox(finish, trigger: true);
         FinishLine = finish.AddComponent<AnimationHelper>();
         FinishLine.isEndLine = true;
         FinishLine.anim = finish.AddComponent<Animator>();
@@ -173,18 +196,20 @@ internal sealed class PlayWorld
 
         Lava = scene.Create("Lava");
         Lava.Tag = LavaTrigger.LavaTag;
+        Lava.Transform.Position = LavaAt;
+        AddBox(Lava, trigger: true);
         Lava.AddComponent<LavaTrigger>();
 
         Obstacle = scene.Create("Obstacle");
         Obstacle.Tag = Game.Play.Obstacle.ObstacleTag;
+        Obstacle.Transform.Position = ObstacleAt;
+        AddBox(Obstacle, trigger: false);
         Obstacle.AddComponent<Obstacle>();
 
         Gpm = gpm;
         Lm = lm;
     }
 }
-
-internal sealed class TestCollider : Collider;
 
 internal sealed class FakeAds : AdService
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DriveDash.Engine.Physics;
 using DriveDash.Game.Play;
 using DriveDash.Game.Play.Pending;
 using DriveDash.Game.State;
@@ -83,11 +84,12 @@ public class TrackTriggerTests
         world.Host.RunFrame();
 
         world.Obstacle.Tag = "Untagged";
-        world.Collide(world.Obstacle);
+        world.Touch(world.Obstacle);
         Assert.False(world.Gpm.levelFailPanel!.ActiveSelf);
+        world.BackToStart();
 
         world.Obstacle.Tag = Obstacle.ObstacleTag;
-        world.Collide(world.Obstacle);
+        world.Touch(world.Obstacle);
         Assert.True(world.Gpm.levelFailPanel.ActiveSelf);
     }
 
@@ -99,16 +101,16 @@ public class TrackTriggerTests
         world.FinishLine.isTicketCollector = true;
         world.Host.RunFrame();
 
-        world.Enter(world.FinishLine);
+        world.Touch(world.FinishLine.SceneObject);
         Assert.True(world.FinishLine.anim!.GetBool(AnimationHelper.IsOpenParameter));
         Assert.True(world.FinishLine.confettiParticles.All(c => c!.ActiveSelf));
         Assert.False(world.Gpm.playerCanvas!.ActiveSelf);
         Assert.True(world.Gpm.player!.GetComponent<RigidBody>()!.IsKinematic);
 
-        world.Exit(world.FinishLine);
+        world.BackToStart();
         Assert.False(world.FinishLine.anim.GetBool(AnimationHelper.IsOpenParameter));
 
-        world.Host.RunSeconds(1.9);
+        world.Host.RunSeconds(1.8);
         Assert.False(GameConstants.isLevelComplete);
         world.Host.RunSeconds(0.2);
         Assert.True(GameConstants.isLevelComplete);
@@ -121,10 +123,10 @@ public class TrackTriggerTests
         var world = new PlayWorld();
         world.Load();
         world.FinishLine.isTicketCollector = true;
-        var stranger = world.Runtime.Scenes.Active!.Create("Stranger").AddComponent<TestCollider>();
+        var stranger = world.Stranger();
 
-        PlayWorld.Enter(world.FinishLine, stranger);
-        PlayWorld.Enter(world.Lava.GetComponent<LavaTrigger>()!, stranger);
+        world.Touch(world.FinishLine.SceneObject, stranger);
+        world.Touch(world.Lava, stranger);
         world.Host.RunSeconds(3);
 
         Assert.False(world.FinishLine.anim!.GetBool(AnimationHelper.IsOpenParameter));

@@ -19,9 +19,6 @@ public class AudioSource : Component
     public void Play() => PlayCount++;
 }
 
-/// <summary>A scene light.</summary>
-public class Light : Component;
-
 /// <summary>An animator with boolean parameters.</summary>
 public class Animator : Component
 {
@@ -30,22 +27,4 @@ public class Animator : Component
     public void SetBool(string name, bool value) => _bools[name] = value;
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
-}
-
-/// <summary>A physics body; a kinematic one is not moved by forces.</summary>
-public class RigidBody : Component
-{
-    public bool IsKinematic { get; set; }
-}
-
-/// <summary>A sky material.</summary>
-public sealed class Material(string name)
-{
-    public string Name { get; } = name;
-}
-
-/// <summary>The scene's drawing settings.</summary>
-public static class RenderSettings
-{
-    public static Material? Skybox { get; set; }
 }
