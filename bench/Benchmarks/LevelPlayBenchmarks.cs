@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using DriveDash.Engine.Core;
 using DriveDash.Game.Play;
+using DriveDash.Game.Services;
 
 namespace DriveDash.Benchmarks;
 
@@ -22,6 +23,8 @@ public class LevelPlayBenchmarks
     public void SetUp()
     {
         _host = new HeadlessHost();
+        var quiet = new QuietServices();
+        GameServices.Install(_host.Runtime, quiet, quiet, quiet);
         _host.Runtime.Scenes.Register("GamePlay", scene =>
         {
             var gpm = scene.Create("GamePlayManager").AddComponent<GamePlayManager>();
@@ -45,4 +48,30 @@ public class LevelPlayBenchmarks
 
     [Benchmark]
     public void Frame() => _host.RunFrame();
+
+    [GlobalCleanup]
+    public void CleanUp() => GameServices.Uninstall();
+
+    private sealed class QuietServices : AdService, AnalyticsService, AppEventsService
+    {
+        public bool isInitialized => true;
+
+        public void showRewardedVideo(Action onRewarded, Action onFailed) => onFailed();
+
+        public void hideBannerView() { }
+
+        public void initialize() { }
+
+        public void designEvent(string id) { }
+
+        public void progressionEvent(ProgressionStatus status, string tier1, string tier2, int score) { }
+
+        public void adEvent(AdAction action, AdType adType, string networkName, string placement) { }
+
+        public void endSession() { }
+
+        public void activateApp() { }
+
+        public void init(Action onInitComplete) => onInitComplete();
+    }
 }

@@ -121,7 +121,7 @@ public static class AppMain
         var firstScene = options.Scene ?? GameContent.FirstScene;
         return options.Headless
             ? RunHeadless(options, store, log, firstScene)
-            : WindowHost.Run(options, store, log, firstScene);
+            : WindowHost.Run(options, store, log, runtime => Boot(runtime, firstScene));
     }
 
     private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, string firstScene)

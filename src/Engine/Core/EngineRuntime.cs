@@ -32,6 +32,8 @@ public sealed class EngineRuntime
     private readonly List<Component> _pendingStarts = [];
     private readonly List<object> _pendingDestroys = [];
     private readonly List<IRuntimeModule> _modules = [];
+    // What the hooks iterate: a module added during a hook (the first sound of a collision) joins from the next hook on.
+    private IRuntimeModule[] _moduleHooks = [];
     private readonly Dictionary<Type, object> _services = [];
     private readonly FixedStepAccumulator _fixedSteps;
 
@@ -89,6 +91,7 @@ public sealed class EngineRuntime
         where T : IRuntimeModule
     {
         _modules.Add(module);
+        _moduleHooks = [.. _modules];
         return module;
     }
 
@@ -129,7 +132,7 @@ public sealed class EngineRuntime
         Time.BeginFrame();
         Input.BeginFrame(Time.FrameCount);
         RunPendingStarts();
-        foreach (var m in _modules)
+        foreach (var m in _moduleHooks)
             m.OnFrameStart();
 
         var steps = _fixedSteps.Advance(Time.DeltaTime);
@@ -142,7 +145,7 @@ public sealed class EngineRuntime
                 c.OnFrame();
         }
         Scheduler.RunDue();
-        foreach (var m in _modules)
+        foreach (var m in _moduleHooks)
             m.OnLateFrame();
 
         Interface.Clear();
@@ -151,7 +154,7 @@ public sealed class EngineRuntime
             if (c.IsStarted && c.IsActiveAndEnabled)
                 c.OnInterface();
         }
-        foreach (var m in _modules)
+        foreach (var m in _moduleHooks)
             m.OnInterfacePass();
 
         Presenter?.Present(this);
@@ -168,7 +171,7 @@ public sealed class EngineRuntime
                 if (c.IsStarted && c.IsActiveAndEnabled)
                     c.OnPhysicsStep();
             }
-            foreach (var m in _modules)
+            foreach (var m in _moduleHooks)
                 m.OnFixedStep(Time.FixedDeltaTime);
         }
         finally
@@ -404,7 +407,7 @@ public sealed class EngineRuntime
 
         if (Scenes.Active is { } old)
         {
-            foreach (var m in _modules)
+            foreach (var m in _moduleHooks)
                 m.OnSceneUnloading(old);
             foreach (var root in old.Roots.ToArray())
                 DestroyNow(root);
@@ -420,7 +423,7 @@ public sealed class EngineRuntime
         scene.IsLive = true;
         foreach (var root in scene.Roots.ToArray())
             ActivateTree(root);
-        foreach (var m in _modules)
+        foreach (var m in _moduleHooks)
             m.OnSceneLoaded(scene);
         RunPendingStarts();
         Log.Debug($"Scene '{scene.Name}' loaded.");

@@ -1,6 +1,6 @@
+using DriveDash.Engine.Animation;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
-using DriveDash.Game.Play.Pending;
 
 namespace DriveDash.Game.Play;
 

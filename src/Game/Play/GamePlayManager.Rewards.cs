@@ -1,4 +1,4 @@
-using DriveDash.Game.Play.Pending;
+using DriveDash.Game.Services;
 using DriveDash.Game.State;
 
 namespace DriveDash.Game.Play;
@@ -16,14 +16,8 @@ public sealed partial class GamePlayManager
     public void ShowRewardedAd(int val)
     {
         activeReward = val;
-        var ads = ServiceHub.Ads;
-        if (ads is null)
-        {
-            failure();
-            return;
-        }
         // The service may call back after the scene is gone; a replaced controller grants nothing.
-        ads.showRewardedVideo(
+        GameServices.Ads.showRewardedVideo(
             () =>
             {
                 if (!IsDestroyed)
@@ -44,11 +38,11 @@ public sealed partial class GamePlayManager
             case SkipLevelReward:
                 nextLevel();
                 gotoLevelSelection();
-                Analytics.LogEvent("RewardedVideo", "skipLevel", GameConstants.activeLevel - 1);
+                Analytics.LogEvent(AnalyticsEvents.RewardedVideo, AnalyticsEvents.skipLevel, GameConstants.activeLevel - 1);
                 break;
             case TripleCoinsReward:
                 AddCoins(600);
-                Analytics.LogEvent("RewardedVideo", "trippleCoins", GameConstants.activeLevel - 1);
+                Analytics.LogEvent(AnalyticsEvents.RewardedVideo, AnalyticsEvents.trippleCoins, GameConstants.activeLevel - 1);
                 gotoLevelSelection();
                 break;
             case ClaimOfferedCarReward when unlockCarID != 0:
@@ -58,7 +52,7 @@ public sealed partial class GamePlayManager
                 showCarLocks();
                 getNextUnlockCar();
                 vehiclePanel?.SetActive(false);
-                Analytics.LogEvent("RewardedVideo", "claimCar", GameConstants.activeLevel - 1);
+                Analytics.LogEvent(AnalyticsEvents.RewardedVideo, AnalyticsEvents.claimCar, GameConstants.activeLevel - 1);
                 break;
             case ClaimSelectedCarReward:
                 Store.SetInt(GameConstants.carKey(activeCar), 1);
@@ -68,17 +62,17 @@ public sealed partial class GamePlayManager
                 showCarLocks();
                 CSClaimBtn?.SetActive(false);
                 getNextUnlockCar();
-                Analytics.LogEvent("RewardedVideo", "claimCar", GameConstants.activeLevel - 1);
+                Analytics.LogEvent(AnalyticsEvents.RewardedVideo, AnalyticsEvents.claimCar, GameConstants.activeLevel - 1);
                 break;
         }
-        Analytics.rewardGivenToUser("GamePlay", GameConstants.activeLevel - 1);
+        Analytics.rewardGivenToUser(AnalyticsEvents.GamePlay, GameConstants.activeLevel - 1);
     }
 
     /// <summary>No video could be shown: the player is told, nothing is granted.</summary>
     public void failure()
     {
         showObjectiveBox(NoVideoMessage);
-        Analytics.rewardedVideoFailed("GamePlay", GameConstants.activeLevel);
+        Analytics.rewardedVideoFailed(AnalyticsEvents.GamePlay, GameConstants.activeLevel);
     }
 
     public void loadRewardedVideo() => Invoke(loadRewardListener, 2f);

@@ -1,7 +1,9 @@
 using System.Globalization;
+using DriveDash.Engine.Audio;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
-using DriveDash.Game.Play.Pending;
+using DriveDash.Engine.UI;
+using DriveDash.Game.Services;
 using DriveDash.Game.State;
 
 namespace DriveDash.Game.Play;
@@ -132,14 +134,14 @@ public sealed partial class GamePlayManager : Component
     protected override void OnQuit()
     {
         logGameTime();
-        Analytics.LogEvent("GameExitted", "GamePlay", 1);
+        Analytics.LogEvent(AnalyticsEvents.GameExitted, AnalyticsEvents.GamePlay, 1);
     }
 
     public void logStart()
     {
         if (analyticsObject is not null)
             Runtime.Instantiate(analyticsObject);
-        Analytics.LogScreen("GamePlay:" + Decimal(GameConstants.activeLevel));
+        Analytics.LogScreen(AnalyticsEvents.GamePlay + ":" + Decimal(GameConstants.activeLevel));
         Analytics.LogLevelStart(GameConstants.activeLevel);
     }
 
@@ -256,22 +258,9 @@ public sealed partial class GamePlayManager : Component
 
     public void logGameTime()
     {
-        var band = minutesPlayedBand((float)(Time.Time / 60.0));
-        if (band is not null)
-            Analytics.LogEvent("GamePlay", band, 1);
+        if (AnalyticsEvents.minutesPlayedBand(Time.Time) is { } band)
+            Analytics.LogEvent(AnalyticsEvents.GamePlay, band, 1);
     }
-
-    /// <summary>The first band whose bound the minutes exceed strictly; none at 0 minutes or less.</summary>
-    internal static string? minutesPlayedBand(float minutes) => minutes switch
-    {
-        > 5 => "MinutesPlayed:GreaterThanFive",
-        > 4 => "MinutesPlayed:GreaterThanFour",
-        > 3 => "MinutesPlayed:GreaterThanThree",
-        > 2 => "MinutesPlayed:GreaterThanTwo",
-        > 1 => "MinutesPlayed:GreaterThanOne",
-        > 0 => "MinutesPlayed:GreaterThanZero",
-        _ => null,
-    };
 
     public void showLooseIT() => lostITbtn?.SetActive(true);
 
@@ -279,9 +268,7 @@ public sealed partial class GamePlayManager : Component
 
     private static void activateAppEvents()
     {
-        var appEvents = ServiceHub.AppEvents;
-        if (appEvents is null)
-            return;
+        var appEvents = GameServices.AppEvents;
         if (appEvents.isInitialized)
             appEvents.activateApp();
         else

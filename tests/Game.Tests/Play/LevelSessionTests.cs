@@ -49,10 +49,10 @@ public class LevelSessionTests
         Assert.Equal(completed ? 2 : 0, world.Store.GetInt("unlockedLevels"));
         Assert.Equal(completed ? 2 : 1, GameConstants.activeLevel);
         Assert.Equal(!completed, world.Gpm.levelFailPanel!.ActiveSelf);
-        Assert.Equal(completed ? 1 : 0, world.Gpm.levelCompletion!.PlayCount);
-        Assert.Equal(completed ? 0 : 1, world.Gpm.levelFailure!.PlayCount);
-        Assert.Equal(completed, world.Analytics.Events.Contains("complete GamePlay Level 1"));
-        Assert.Equal(!completed, world.Analytics.Events.Contains("fail GamePlay Level 1"));
+        Assert.Equal(completed ? 1 : 0, world.Plays(world.Gpm.levelCompletion));
+        Assert.Equal(completed ? 0 : 1, world.Plays(world.Gpm.levelFailure));
+        Assert.Equal(completed, world.Events.Contains("progression:Complete:GamePlay:Level:1"));
+        Assert.Equal(!completed, world.Events.Contains("progression:Fail:GamePlay:Level:1"));
         Assert.Equal(completed, world.Gpm.lostITbtn!.ActiveSelf);
     }
 
@@ -92,7 +92,7 @@ public class LevelSessionTests
         Assert.Equal(nextLevel, GameConstants.activeLevel);
         Assert.Equal(storedAfter, world.Store.GetInt("unlockedLevels"));
         Assert.Equal(350, world.Store.GetInt("currency"));
-        Assert.Equal($"complete GamePlay Level {reported}", world.Analytics.Events[^1]);
+        Assert.Contains($"progression:Complete:GamePlay:Level:{reported}", world.Events);
     }
 
     [Theory]
@@ -144,12 +144,12 @@ public class LevelSessionTests
         var world = new PlayWorld(frameSeconds: 0.25f);
         world.Load();
         world.Host.RunSeconds(seconds);
-        world.Analytics.Events.Clear();
+        world.Events.Clear();
 
         world.Runtime.Quit();
 
-        string[] expected = band is null ? ["GameExitted:GamePlay:1"] : [$"GamePlay:{band}:1", "GameExitted:GamePlay:1"];
-        Assert.Equal(expected, world.Analytics.Events);
+        string[] expected = band is null ? ["design:GameExitted:GamePlay:1"] : [$"design:GamePlay:{band}:1", "design:GameExitted:GamePlay:1"];
+        Assert.Equal(expected, world.Events);
     }
 
     [Theory]
@@ -166,8 +166,8 @@ public class LevelSessionTests
 
         Assert.Equal("MainMenu", world.Scene);
         Assert.Equal(reported ? 1 : 0, world.AnalyticsCopies);
-        string[] expected = reported ? ["screenName:GamePlay:7", "start GamePlay Level 7"] : [];
-        Assert.Equal(expected, world.Analytics.Events);
+        string[] expected = reported ? ["design:screenName:GamePlay:7", "progression:Start:GamePlay:Level:7", "design:LevelStart:FreeMode:7"] : [];
+        Assert.Equal(expected, world.Events);
     }
 
     [Theory]
@@ -229,6 +229,8 @@ public class LevelSessionTests
     {
         var world = new PlayWorld();
         world.Load();
+        Assert.Equal((1, 0), (world.AppEvents.InitCalls, world.AppEvents.Activations));
+        world.AppEvents.CompleteInitialization();
         Assert.Equal(1, world.AppEvents.Activations);
 
         world.Runtime.SendPause(true);

@@ -4,7 +4,11 @@ using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.Storage;
 using DriveDash.Game.Play;
-using DriveDash.Game.Play.Pending;
+using DriveDash.Engine.Animation;
+using DriveDash.Engine.Audio;
+using DriveDash.Engine.UI;
+using DriveDash.Game.Services;
+using DriveDash.Game.Tests.Services;
 using DriveDash.Game.State;
 
 namespace DriveDash.Game.Tests.Play;
@@ -27,9 +31,7 @@ internal sealed class PlayWorld
         _cars = cars;
         ConfigureLoader = loader;
         Host = new HeadlessHost(frameSeconds, new RuntimeOptions { Seed = 11 });
-        ServiceHub.Ads = Ads;
-        ServiceHub.Analytics = Analytics;
-        ServiceHub.AppEvents = AppEvents;
+        GameServices.Install(Runtime, Ads, Analytics, AppEvents);
         AnalyticsTemplate = new Template("AnalyticsObject", () =>
         {
             AnalyticsCopies++;
@@ -47,7 +49,10 @@ internal sealed class PlayWorld
 
     public FakeAds Ads { get; } = new();
 
-    public FakeAnalytics Analytics { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
+
+    /// <summary>What was reported, as "design:...", "progression:...", "ad:..." lines.</summary>
+    public List<string> Events => Analytics.Calls;
 
     public FakeAppEvents AppEvents { get; } = new();
 
@@ -66,6 +71,10 @@ internal sealed class PlayWorld
     public SceneObject Lava { get; private set; } = null!;
 
     public SceneObject Obstacle { get; private set; } = null!;
+
+    /// <summary>How often a sound has been played.</summary>
+    public int Plays(AudioSource? source) =>
+        ((SilentAudioBackend)AudioSystem.Of(Runtime).Backend).Played.Count(p => p.Clip == source!.Clip);
 
     public SceneObject Car(int position) => Lm.playerCars[position]!;
 
@@ -130,6 +139,12 @@ internal sealed class PlayWorld
         }
         T With<T>(string name)
             where T : Component, new() => scene.Create(name).AddComponent<T>();
+        AudioSource Sound(string name)
+        {
+            var source = With<AudioSource>(name);
+            source.Clip = AudioClip.FromSamples(name, new float[800], 8000);
+            return source;
+        }
         SceneObject[] Row(string name, int count, bool active) =>
             Enumerable.Range(0, count).Select(i => Panel($"{name}{i}", active)).ToArray();
 
@@ -157,10 +172,10 @@ internal sealed class PlayWorld
         gpm.levelTxt = With<Text>("LevelTxt");
         gpm.CScoinTxt = With<Text>("CScoinTxt");
         gpm.lostITbtn = Panel("LostItBtn");
-        gpm.gemCollect = With<AudioSource>("GemCollect");
-        gpm.carHit = With<AudioSource>("CarHit");
-        gpm.levelCompletion = With<AudioSource>("LevelCompletion");
-        gpm.levelFailure = With<AudioSource>("LevelFailure");
+        gpm.gemCollect = Sound("GemCollect");
+        gpm.carHit = Sound("CarHit");
+        gpm.levelCompletion = Sound("LevelCompletion");
+        gpm.levelFailure = Sound("LevelFailure");
         gpm.analyticsObject = AnalyticsTemplate;
 
         var lm = scene.Create("LevelManager").AddComponent<LevelManager>();
@@ -236,31 +251,4 @@ internal sealed class FakeAds : AdService
     }
 
     public void hideBannerView() => BannerHides++;
-}
-
-/// <summary>Keeps every event as one line: design identifiers as they are, others spelled out.</summary>
-internal sealed class FakeAnalytics : AnalyticsService
-{
-    public List<string> Events { get; } = [];
-
-    public void designEvent(string id) => Events.Add(id);
-
-    public void progressionEvent(string status, string tier1, string tier2, int score) => Events.Add($"{status} {tier1} {tier2} {score}");
-
-    public void adEvent(string action, string adType, string networkName, string placement) => Events.Add($"ad {action} {networkName} {placement}");
-}
-
-internal sealed class FakeAppEvents : AppEventsService
-{
-    public bool isInitialized { get; set; }
-
-    public int Activations { get; private set; }
-
-    public void activateApp() => Activations++;
-
-    public void init(Action onInitComplete)
-    {
-        isInitialized = true;
-        onInitComplete();
-    }
 }

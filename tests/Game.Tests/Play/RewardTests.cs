@@ -13,7 +13,7 @@ public class RewardTests
         world.Store.SetInt("unlockedLevels", level);
         before?.Invoke(world);
         world.Load();
-        world.Analytics.Events.Clear();
+        world.Events.Clear();
         return world;
     }
 
@@ -30,7 +30,7 @@ public class RewardTests
         Assert.Equal(next, world.Store.GetInt("unlockedLevels"));
         Assert.Equal(next, GameConstants.activeLevel);
         Assert.True(world.Lm.levels[next - 1]!.ActiveSelf);
-        Assert.Equal([$"RewardedVideo:skipLevel:{reported}", $"ad reward GamePlay {reported}"], world.Analytics.Events);
+        Assert.Equal([$"design:RewardedVideo:skipLevel:{reported}", $"ad:RewardReceived:RewardedVideo:GamePlay:{reported}"], world.Events);
     }
 
     [Fact]
@@ -38,14 +38,14 @@ public class RewardTests
     {
         var world = Loaded(3);
         world.Gpm.LevelComplete();
-        world.Analytics.Events.Clear();
+        world.Events.Clear();
 
         world.Gpm.ShowRewardedAd(GamePlayManager.TripleCoinsReward);
         world.Host.RunFrame();
 
         Assert.Equal(900, world.Store.GetInt("currency"));
         Assert.Equal(4, GameConstants.activeLevel);
-        Assert.Equal(["RewardedVideo:trippleCoins:3", "ad reward GamePlay 3"], world.Analytics.Events);
+        Assert.Equal(["design:RewardedVideo:trippleCoins:3", "ad:RewardReceived:RewardedVideo:GamePlay:3"], world.Events);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class RewardTests
         Assert.Equal(20, world.Gpm.unlockCarID);
         Assert.False(world.Gpm.vehiclePanel!.ActiveSelf);
         Assert.Equal(GamePlayManager.AnotherCarUnlockedMessage, world.Gpm.objText!.Value);
-        Assert.Equal(["RewardedVideo:claimCar:2", "ad reward GamePlay 2"], world.Analytics.Events);
+        Assert.Equal(["design:RewardedVideo:claimCar:2", "ad:RewardReceived:RewardedVideo:GamePlay:2"], world.Events);
         Assert.Equal("GamePlay", world.Scene);
     }
 
@@ -105,7 +105,7 @@ public class RewardTests
         Assert.False(world.Gpm.CSClaimBtn!.ActiveSelf);
         Assert.False(world.Gpm.locks[8]!.ActiveSelf);
         Assert.NotEqual(9, world.Gpm.unlockCarID);
-        Assert.Equal(["RewardedVideo:claimCar:6", "ad reward GamePlay 6"], world.Analytics.Events);
+        Assert.Equal(["design:RewardedVideo:claimCar:6", "ad:RewardReceived:RewardedVideo:GamePlay:6"], world.Events);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class RewardTests
         world.Gpm.ShowRewardedAd(7);
         world.Host.RunFrame();
 
-        Assert.Equal(["ad reward GamePlay 4"], world.Analytics.Events);
+        Assert.Equal(["ad:RewardReceived:RewardedVideo:GamePlay:4"], world.Events);
         Assert.Equal(before, world.Store.Keys.ToDictionary(k => k, k => world.Store.GetInt(k)));
         Assert.False(world.Gpm.objectivePanel!.ActiveSelf);
     }
@@ -133,7 +133,7 @@ public class RewardTests
 
         Assert.Equal(GamePlayManager.NoVideoMessage, world.Gpm.objText!.Value);
         Assert.True(world.Gpm.objectivePanel!.ActiveSelf);
-        Assert.Equal(["ad failed GamePlay 3"], world.Analytics.Events);
+        Assert.Equal(["ad:FailedShow:RewardedVideo:GamePlay:3"], world.Events);
         Assert.Equal(0, world.Store.GetInt("currency"));
         Assert.Equal(GamePlayManager.TripleCoinsReward, world.Gpm.activeReward);
     }
@@ -165,6 +165,6 @@ public class RewardTests
         world.Ads.HeldReward!();
 
         Assert.Equal(0, world.Store.GetInt("currency"));
-        Assert.DoesNotContain(world.Analytics.Events, e => e.StartsWith("RewardedVideo", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Events, e => e.StartsWith("RewardedVideo", StringComparison.Ordinal));
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using DriveDash.Engine.Physics;
 using DriveDash.Game.Play;
-using DriveDash.Game.Play.Pending;
+using DriveDash.Engine.Animation;
 using DriveDash.Game.State;
 
 namespace DriveDash.Game.Tests.Play;
@@ -35,7 +35,7 @@ public class TrackTriggerTests
         Assert.Equal(distance - moved, Gap(world, coin), 4);
         Assert.Equal(collected ? 1 : 0, world.Store.GetInt("currency"));
         Assert.Equal(collected, coin.IsDestroyed);
-        Assert.Equal(collected ? 1 : 0, world.Gpm.gemCollect!.PlayCount);
+        Assert.Equal(collected ? 1 : 0, world.Plays(world.Gpm.gemCollect));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class TrackTriggerTests
             Assert.Equal(hearts, world.Gpm.heart.Select(h => h!.ActiveSelf));
             Assert.Equal(count >= 3, world.Gpm.levelFailPanel!.ActiveSelf);
         }
-        Assert.Equal(counts[^1], world.Gpm.carHit!.PlayCount);
+        Assert.Equal(counts[^1], world.Plays(world.Gpm.carHit));
     }
 
     [Fact]
