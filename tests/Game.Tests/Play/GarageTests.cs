@@ -81,6 +81,23 @@ public class GarageTests
     }
 
     [Fact]
+    public void ACarPutBackOnTheStartStartsFromRest()
+    {
+        var world = Loaded();
+        var body = world.Car(0).GetComponent<Engine.Physics.RigidBody>()!;
+        world.Host.RunFrames(2);
+        body.Velocity = new Vector3(0, 0, -20);
+        world.Host.RunFrames(10);
+        Assert.NotEqual(world.Start(Level).Transform.Position, world.Car(0).Transform.Position);
+
+        world.Gpm.showCarSelection(0);
+        world.Host.RunFrames(10);
+
+        Assert.Equal(world.Start(Level).Transform.Position, world.Car(0).Transform.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
     public void Level2DrivesItsCarEvenWhenItIsNotOwned()
     {
         var world = new PlayWorld();

@@ -89,6 +89,23 @@ public class RewardTests
     }
 
     [Fact]
+    public void ClaimingTheCarOnOfferWithNoCarOnOfferGrantsNoCar()
+    {
+        var world = Loaded(7, w =>
+        {
+            for (var p = 6; p < 24; p++)
+                w.Store.SetInt($"car{p}", 1);
+        });
+        var keys = world.Store.Keys.Count();
+
+        world.Gpm.ShowRewardedAd(GamePlayManager.ClaimOfferedCarReward);
+
+        Assert.Equal(keys, world.Store.Keys.Count());
+        Assert.False(world.Gpm.objectivePanel!.ActiveSelf);
+        Assert.Equal(["ad:RewardReceived:RewardedVideo:GamePlay:6"], world.Events);
+    }
+
+    [Fact]
     public void ClaimingTheSelectedCarDrivesItFromTheStart()
     {
         var world = Loaded(7);
