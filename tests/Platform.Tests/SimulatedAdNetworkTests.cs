@@ -1,5 +1,6 @@
 using DriveDash.Engine.Input;
 using DriveDash.Engine.Rendering;
+using DriveDash.Engine.UI;
 using DriveDash.Platform.Ads;
 
 namespace DriveDash.Platform.Tests;
@@ -193,6 +194,7 @@ public sealed class SimulatedAdNetworkTests
         Assert.Contains("Reward in 1 s", world.DrawnTexts);
         Assert.False(world.Network.IsBannerOnScreen);
         Assert.Contains(world.Runtime.Interface.Commands, c => c is FillRectCommand { Rect: { X: 0, Y: 0, Width: 1280, Height: 720 } });
+        Assert.True(InterfaceSystem.Of(world.Runtime).IsOverInterface(new(640, 360)));
     }
 
     [Fact]

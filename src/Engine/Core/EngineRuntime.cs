@@ -32,8 +32,6 @@ public sealed class EngineRuntime
     private readonly List<Component> _pendingStarts = [];
     private readonly List<object> _pendingDestroys = [];
     private readonly List<IRuntimeModule> _modules = [];
-    // What the hooks iterate: a module added during a hook (the first sound of a collision) joins from the next hook on.
-    private IRuntimeModule[] _moduleHooks = [];
     private readonly Dictionary<Type, object> _services = [];
     private readonly FixedStepAccumulator _fixedSteps;
 
@@ -91,7 +89,6 @@ public sealed class EngineRuntime
         where T : IRuntimeModule
     {
         _modules.Add(module);
-        _moduleHooks = [.. _modules];
         return module;
     }
 
@@ -132,8 +129,8 @@ public sealed class EngineRuntime
         Time.BeginFrame();
         Input.BeginFrame(Time.FrameCount);
         RunPendingStarts();
-        foreach (var m in _moduleHooks)
-            m.OnFrameStart();
+        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+            _modules[i].OnFrameStart();
 
         var steps = _fixedSteps.Advance(Time.DeltaTime);
         for (var i = 0; i < steps; i++)
@@ -145,8 +142,8 @@ public sealed class EngineRuntime
                 c.OnFrame();
         }
         Scheduler.RunDue();
-        foreach (var m in _moduleHooks)
-            m.OnLateFrame();
+        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+            _modules[i].OnLateFrame();
 
         Interface.Clear();
         foreach (var c in _interfaceSteps.Snapshot())
@@ -154,8 +151,8 @@ public sealed class EngineRuntime
             if (c.IsStarted && c.IsActiveAndEnabled)
                 c.OnInterface();
         }
-        foreach (var m in _moduleHooks)
-            m.OnInterfacePass();
+        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+            _modules[i].OnInterfacePass();
 
         Presenter?.Present(this);
         EndFrame();
@@ -171,8 +168,8 @@ public sealed class EngineRuntime
                 if (c.IsStarted && c.IsActiveAndEnabled)
                     c.OnPhysicsStep();
             }
-            foreach (var m in _moduleHooks)
-                m.OnFixedStep(Time.FixedDeltaTime);
+            for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+                _modules[i].OnFixedStep(Time.FixedDeltaTime);
         }
         finally
         {
@@ -407,8 +404,8 @@ public sealed class EngineRuntime
 
         if (Scenes.Active is { } old)
         {
-            foreach (var m in _moduleHooks)
-                m.OnSceneUnloading(old);
+            for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+                _modules[i].OnSceneUnloading(old);
             foreach (var root in old.Roots.ToArray())
                 DestroyNow(root);
             old.IsLive = false;
@@ -423,8 +420,8 @@ public sealed class EngineRuntime
         scene.IsLive = true;
         foreach (var root in scene.Roots.ToArray())
             ActivateTree(root);
-        foreach (var m in _moduleHooks)
-            m.OnSceneLoaded(scene);
+        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+            _modules[i].OnSceneLoaded(scene);
         RunPendingStarts();
         Log.Debug($"Scene '{scene.Name}' loaded.");
     }

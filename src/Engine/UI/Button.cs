@@ -28,8 +28,8 @@ public sealed class Button : Widget
 
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    /// <summary>Drawn tinted by the state's colour when set; the backend's texture type or key.</summary>
-    public object? Texture { get; set; }
+    /// <summary>Drawn tinted by the state's colour when set.</summary>
+    public ITexture? Texture { get; set; }
 
     /// <summary>Corner radius in reference units.</summary>
     public float CornerRadius { get; set; }

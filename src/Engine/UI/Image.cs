@@ -11,8 +11,8 @@ public sealed class Image : Widget, ITintable
 {
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>A texture the drawing backend knows (the rendering texture type, or a backend key); null fills with <see cref="Color"/>.</summary>
-    public object? Texture { get; set; }
+    /// <summary>An image or render texture stretched over the rectangle and tinted; null fills with <see cref="Color"/>.</summary>
+    public ITexture? Texture { get; set; }
 
     /// <summary>Corner radius in reference units.</summary>
     public float CornerRadius { get; set; }

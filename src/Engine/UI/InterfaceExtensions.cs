@@ -16,8 +16,8 @@ public static class InterfaceExtensions
         runtime.GetModule<InterfaceSystem>()?.IsOverInterface(pixel) ?? false;
 
     /// <summary>The pixel at the centre of <paramref name="widget"/> in a window of <paramref name="screenSize"/>.</summary>
-    public static Vector2 CentreOf(Widget widget, Vector2 screenSize) => widget.ScreenRectAt(screenSize).Center;
+    public static Vector2 CenterOf(Widget widget, Vector2 screenSize) => widget.ScreenRectAt(screenSize).Center;
 
     /// <summary>Queues a click (press, then release a frame later) at the centre of <paramref name="widget"/>, laid out for the scripted screen size.</summary>
-    public static ScriptedInput ClickWidget(this ScriptedInput input, Widget widget) => input.Click(CentreOf(widget, input.Held.ScreenSize));
+    public static ScriptedInput ClickWidget(this ScriptedInput input, Widget widget) => input.Click(CenterOf(widget, input.Held.ScreenSize));
 }

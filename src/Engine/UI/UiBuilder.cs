@@ -29,7 +29,7 @@ public static class UiBuilder
         return obj;
     }
 
-    public static Image AddImage(SceneObject parent, string name, Color color, float cornerRadius = 0, object? texture = null)
+    public static Image AddImage(SceneObject parent, string name, Color color, float cornerRadius = 0, ITexture? texture = null)
     {
         var image = Child(parent, name).AddComponent(new Image { Color = color, CornerRadius = cornerRadius, Texture = texture });
         image.Rect.Stretch();

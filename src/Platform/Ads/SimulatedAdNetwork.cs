@@ -3,6 +3,7 @@ using System.Numerics;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Input;
 using DriveDash.Engine.Rendering;
+using DriveDash.Engine.UI;
 using DriveDash.Game.Services;
 
 namespace DriveDash.Platform.Ads;
@@ -287,6 +288,7 @@ public sealed class SimulatedAdNetwork : Component, AdService
     private void DrawBanner(InterfaceDrawList draw)
     {
         var strip = BannerRect();
+        Gui.Box(Runtime, strip); // stops the pointer, as a real banner takes its taps
         draw.FillRect(strip, Color.FromHex("#1B2A4A"));
         draw.FillRect(strip with { Height = 2 }, AdBadge);
         var badgeHeight = strip.Height * 0.45f;
@@ -300,7 +302,9 @@ public sealed class SimulatedAdNetwork : Component, AdService
         var size = ScreenSize;
         var duration = Math.Max(Simulation.VideoSeconds, 1e-3f);
         var progress = Math.Clamp(WatchedSeconds / duration, 0, 1);
-        draw.FillRect(new PixelRect(0, 0, size.X, size.Y), new Color(0.02f, 0.02f, 0.05f, 0.97f));
+        var screen = new PixelRect(0, 0, size.X, size.Y);
+        Gui.Box(Runtime, screen); // the widgets beneath get no pointer while the video covers them
+        draw.FillRect(screen, new Color(0.02f, 0.02f, 0.05f, 0.97f));
 
         // The "video": moving colour bands inside a 16:9 frame.
         var frameWidth = Math.Min(size.X * 0.7f, size.Y * 0.7f * 16 / 9);

@@ -1,4 +1,7 @@
 using System.Numerics;
+using DriveDash.Engine.Animation;
+using DriveDash.Engine.Audio;
+using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
 
@@ -59,7 +62,7 @@ public class ButtonClickTests
             if (miss == Miss.ButtonDisabled)
                 button.Enabled = false;
         });
-        var centre = InterfaceExtensions.CentreOf(button, ui.Input.Held.ScreenSize);
+        var centre = InterfaceExtensions.CenterOf(button, ui.Input.Held.ScreenSize);
         var outside = new Vector2(5, 5);
 
         switch (miss)
@@ -182,8 +185,8 @@ public class ButtonClickTests
         var pa = a.ScreenRect.Center;
         var pb = b.ScreenRect.Center;
 
-        ui.Input.Then(s => s.Touches.Add(new Input.Touch(1, pa, Input.TouchPhase.Began)))
-            .Then(s => s.Touches.Add(new Input.Touch(2, pb, Input.TouchPhase.Began)))
+        ui.Input.Then(s => s.Touches.Add(new DriveDash.Engine.Input.Touch(1, pa, DriveDash.Engine.Input.TouchPhase.Began)))
+            .Then(s => s.Touches.Add(new DriveDash.Engine.Input.Touch(2, pb, DriveDash.Engine.Input.TouchPhase.Began)))
             .Then(s => s.Touches.RemoveAll(t => t.Id == 1))
             .Then(s => Assert.Equal(ButtonState.Pressed, b.State))
             .Then(s => s.Touches.Clear());
@@ -224,5 +227,37 @@ public class ButtonClickTests
         Record();
 
         Assert.Equal([Color.White, Color.Yellow, Color.Red, Color.Gray], looks);
+    }
+}
+
+public class ButtonClickSideEffectTests
+{
+    // The first animator and audio source of a run are woken by the click itself, so their
+    // runtime modules are created while the interface module is routing the pointer.
+    [Fact]
+    public void A_click_may_show_a_panel_with_an_animator_and_play_a_sound()
+    {
+        var ui = new UiHarness();
+        Button open = null!;
+        SceneObject dialog = null!;
+        ui.Load(scene =>
+        {
+            var canvas = UiBuilder.AddCanvas(scene).SceneObject;
+            dialog = UiBuilder.AddPanel(canvas, "Dialog", Color.White);
+            dialog.AddComponent<Animator>().AddBool("complete").ScaleTo(dialog.Transform, Vector3.Zero);
+            dialog.SetActive(false);
+            var speaker = scene.Create("Speaker").AddComponent(new AudioSource { Clip = ClipGenerator.Click() });
+            open = UiHarness.AddButton(canvas, "Open", UiAnchor.TopLeft, Vector2.Zero, new Vector2(200, 100), () =>
+            {
+                dialog.SetActive(true);
+                speaker.Play();
+            });
+        });
+
+        ui.Input.ClickWidget(open);
+        ui.RunInput();
+
+        Assert.True(dialog.ActiveSelf);
+        Assert.Single(((SilentAudioBackend)AudioSystem.Of(ui.Runtime).Backend).Played);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
 
@@ -54,7 +55,7 @@ public class LayoutTests
             panel = UiBuilder.AddImage(canvas, "Panel", Color.White);
             panel.Rect.Place(UiAnchor.Center, new Vector2(0, 0), new Vector2(1200, 600));
             // A plain object in between fills its parent and changes nothing.
-            var group = new global::DriveDash.Engine.Core.SceneObject("Group");
+            var group = new SceneObject("Group");
             group.Transform.SetParent(panel.Transform, keepWorld: false);
             header = UiBuilder.AddImage(group, "Header", Color.Red);
             header.Rect.AnchorMin = new Vector2(0, 0);
@@ -114,14 +115,14 @@ public class LayoutTests
         Assert.Equal([1, 2, 3, 4, 6, 9], order);
     }
 
-    private static global::DriveDash.Engine.Core.SceneObject CreateOverlay()
+    private static SceneObject CreateOverlay()
     {
-        var obj = new global::DriveDash.Engine.Core.SceneObject("Overlay");
+        var obj = new SceneObject("Overlay");
         obj.AddComponent<OverlayDrawer>();
         return obj;
     }
 
-    private sealed class OverlayDrawer : global::DriveDash.Engine.Core.Component
+    private sealed class OverlayDrawer : Component
     {
         protected internal override void OnInterface() => Runtime.Interface.FillRect(new PixelRect(0, 0, 10, 10), Color.FromBytes(9, 0, 0));
     }
