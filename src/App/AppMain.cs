@@ -22,11 +22,6 @@ public static class AppMain
         var seed = new Option<int?>("--seed") { Description = "Seed the random generator, for a repeatable run.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the car." };
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1280x720.", HelpName = "WxH" };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValue(frames) is < 1)
-                r.AddError("--frames must be at least 1.");
-        });
 
         var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size };
         var parsed = root.Parse(args);
@@ -41,6 +36,12 @@ public static class AppMain
         var exitCode = 0;
         root.SetAction(result =>
         {
+            if (result.GetValue(frames) is < 1)
+            {
+                Console.Error.WriteLine("drivedash: --frames must be at least 1.");
+                exitCode = BadUsage;
+                return;
+            }
             var (width, height) = ParseSize(result.GetValue(size));
             if (width == 0)
             {
@@ -118,16 +119,22 @@ public static class AppMain
         var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
 
         var firstScene = options.Scene ?? GameContent.FirstScene;
-        return options.Headless
-            ? RunHeadless(options, store, log, firstScene)
-            : WindowHost.Run(options, store, log, firstScene);
+        var boot = new GameBoot(firstScene, dataFolder, settings);
+        try
+        {
+            return options.Headless ? RunHeadless(options, store, log, boot) : WindowHost.Run(options, store, log, boot.Start);
+        }
+        finally
+        {
+            boot.Finish();
+        }
     }
 
-    private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, string firstScene)
+    private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, GameBoot boot)
     {
         var host = new HeadlessHost(1f / 60f, new RuntimeOptions { Clock = new ManualClock(), Store = store, Log = log, Seed = options.Seed });
         var runtime = host.Runtime;
-        if (!Boot(runtime, firstScene))
+        if (!boot.Start(runtime))
             return BadUsage;
         var limit = options.Frames ?? 600;
         for (var i = 0; i < limit && !runtime.QuitRequested; i++)
@@ -135,18 +142,5 @@ public static class AppMain
         runtime.Quit();
         Console.WriteLine($"Ran {runtime.Time.FrameCount} frames headless in scene '{runtime.Scenes.Active?.Name}'.");
         return 0;
-    }
-
-    /// <summary>Registers the content and loads the first scene; false (with a message) when it is unknown.</summary>
-    internal static bool Boot(EngineRuntime runtime, string firstScene)
-    {
-        GameContent.RegisterScenes(runtime);
-        if (!runtime.Scenes.Has(firstScene))
-        {
-            Console.Error.WriteLine($"drivedash: there is no scene '{firstScene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names)}.");
-            return false;
-        }
-        runtime.LoadSceneNow(firstScene);
-        return true;
     }
 }

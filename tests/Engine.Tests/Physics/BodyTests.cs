@@ -168,7 +168,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ACentreOfMassBelowABoxKeepsItUprightWhereTheOriginWouldTopple()
+    public void ACenterOfMassBelowABoxKeepsItUprightWhereTheOriginWouldTopple()
     {
         static float TiltAfterPush(bool lowCentre)
         {

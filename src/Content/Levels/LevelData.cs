@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace DriveDash.Content.Levels;
+
+/// <summary>
+/// One level as its data file describes it. The track is a centre line of points on the
+/// ground (x, z in metres) that the car drives from the first point to the last, where the
+/// finish line stands. Everything along it is placed by distance along that line and a
+/// sideways offset from it (positive is to the driver's right).
+/// </summary>
+public sealed record LevelData
+{
+    public required string Name { get; init; }
+
+    public required LevelTheme Theme { get; init; }
+
+    /// <summary>Road width in metres.</summary>
+    public required float Width { get; init; }
+
+    /// <summary>Centre line points as [x, z].</summary>
+    public required IReadOnlyList<Vector2> Path { get; init; }
+
+    public IReadOnlyList<CoinRow> Coins { get; init; } = [];
+
+    public IReadOnlyList<ObstaclePlacement> Obstacles { get; init; } = [];
+
+    public IReadOnlyList<LavaPool> Lava { get; init; } = [];
+
+    public IReadOnlyList<GatePlacement> Gates { get; init; } = [];
+
+    public IReadOnlyList<BumpPlacement> Bumps { get; init; } = [];
+}
+
+/// <summary>Colours of a level, as "#RRGGBB".</summary>
+public sealed record LevelTheme(string Ground, string Road, string Edge, string Accent, string Scenery);
+
+/// <summary>Coins every <see cref="Every"/> metres from <see cref="From"/> to <see cref="To"/>.</summary>
+public sealed record CoinRow(float From, float To, float Every, float Offset);
+
+public enum ObstacleKind
+{
+    Barrier,
+    Cone,
+    Block,
+    Barrel,
+}
+
+public sealed record ObstaclePlacement(float At, float Offset, ObstacleKind Kind, float Width);
+
+public sealed record LavaPool(float At, float Length, float Offset, float Width);
+
+public sealed record GatePlacement(float At);
+
+/// <summary>A low hump across the road, to test the suspension.</summary>
+public sealed record BumpPlacement(float At, float Height);
