@@ -303,14 +303,25 @@ public sealed class CarController : Component
         var hold = (idle || brake > 0) && MathF.Abs(speed) < 0.4f;
 
         var driven = 0;
+        var grounded = 0;
         foreach (var w in _wheels)
         {
-            if (w.IsGrounded && IsDriven(w))
+            if (!w.IsGrounded || w.Load <= 0)
+                continue;
+            grounded++;
+            if (IsDriven(w))
                 driven++;
         }
+        if (grounded == 0)
+            return;
 
-        foreach (var w in _wheels)
+        // Every wheel works from the same velocities and the impulses go in together, so no wheel
+        // is favoured by the order; each takes its share of the slip.
+        Span<Vector3> impulses = stackalloc Vector3[_wheels.Count];
+        for (var i = 0; i < _wheels.Count; i++)
         {
+            var w = _wheels[i];
+            impulses[i] = Vector3.Zero;
             if (!w.IsGrounded || w.Load <= 0)
                 continue;
             var n = w.ContactNormal;
@@ -331,9 +342,9 @@ public sealed class CarController : Component
             var grip = tuning.TyreGrip * (rearHandbrake ? tuning.HandbrakeRearGrip : 1);
             var limit = grip * w.Load * dt;
 
-            var jSide = -vSide * EffectiveMass(body, point, side) * tuning.LateralStiffness;
+            var jSide = -vSide * EffectiveMass(body, point, side) / grounded * tuning.LateralStiffness;
 
-            var longMass = EffectiveMass(body, point, f);
+            var longMass = EffectiveMass(body, point, f) / grounded;
             var jLong = 0f;
             if (hold)
             {
@@ -359,7 +370,12 @@ public sealed class CarController : Component
                 jSide *= scale;
                 jLong *= scale;
             }
-            body.AddImpulse((side * jSide) + (f * jLong), point);
+            impulses[i] = (side * jSide) + (f * jLong);
+        }
+        for (var i = 0; i < _wheels.Count; i++)
+        {
+            if (impulses[i] != Vector3.Zero)
+                body.AddImpulse(impulses[i], _wheels[i].ContactPoint);
         }
     }
 
