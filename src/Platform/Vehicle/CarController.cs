@@ -416,10 +416,11 @@ public sealed class CarController : Component
                 w.SpinAngle = (w.SpinAngle + (speed / w.Radius * dt)) % (2 * MathF.PI);
             else
                 w.SpinAngle = (w.SpinAngle + (AppliedInput.Throttle * 20 * dt)) % (2 * MathF.PI);
-            // Rolling forward (−Z) turns the wheel about −X.
-            var local = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -w.SpinAngle)
-                * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle);
-            w.WorldRotation = Quaternion.Normalize(local * t.Rotation);
+            // Spin first, then steer, then the car's own rotation; rolling forward (−Z) turns the wheel about −X.
+            w.WorldRotation = Quaternion.Normalize(
+                t.Rotation
+                * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle)
+                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -w.SpinAngle));
         }
     }
 

@@ -72,6 +72,7 @@ public sealed class VehicleControlPanel : Component
     private static readonly Color ButtonColor = new(0.1f, 0.1f, 0.12f, 0.6f);
     private static readonly Color HeldColor = new(0.95f, 0.75f, 0.1f, 0.85f);
     private readonly List<PointerPoint> _pointers = [];
+    private PanelButton[]? _buttons;
 
     public CarController? Car { get; set; }
 
@@ -93,8 +94,8 @@ public sealed class VehicleControlPanel : Component
 
     public PanelButton SteerRight { get; } = new(">", new Vector2(0, 1), new Vector2(290, -120), new Vector2(150, 150)) { Visible = false };
 
-    /// <summary>Where touch-button mode puts the brake: above the gas pedal, out of the way of the thumbs.</summary>
-    public Vector2 BrakeTouchOffset { get; set; } = new(-290, -330);
+    /// <summary>Where touch-button mode puts the brake: further in from the edge, clear of the handbrake.</summary>
+    public Vector2 BrakeTouchOffset { get; set; } = new(-460, -120);
 
     public PanelJoystick Joystick { get; } = new();
 
@@ -142,7 +143,7 @@ public sealed class VehicleControlPanel : Component
         var screen = Input.ScreenSize;
         PanelLayout.Pointers(Input, _pointers);
         foreach (var b in AllButtons())
-            b.Held = b.Visible && _pointers.Any(p => b.ScreenRect(screen).Contains(p.Position));
+            b.Held = b.Visible && IsPressed(b.ScreenRect(screen));
         UpdateJoystick(screen);
 
         var steer = SteeringWheelInput
@@ -237,7 +238,17 @@ public sealed class VehicleControlPanel : Component
         }
     }
 
-    private PanelButton[] AllButtons() => [Gas, Brake, Handbrake, Boost, SteerLeft, SteerRight];
+    private PanelButton[] AllButtons() => _buttons ??= [Gas, Brake, Handbrake, Boost, SteerLeft, SteerRight];
+
+    private bool IsPressed(PixelRect rect)
+    {
+        foreach (var p in _pointers)
+        {
+            if (rect.Contains(p.Position))
+                return true;
+        }
+        return false;
+    }
 
     private static SteeringWheelControl AddWheel(SceneObject parent, string name, string? label, Color rim)
     {
