@@ -16,8 +16,8 @@ public enum WheelPosition
 }
 
 /// <summary>
-/// A car model's objects: the root, the merged body, and for each wheel a pivot that steers
-/// (turns about the car's up axis) with the tyre under it that rolls (turns about the axle).
+/// A car model's objects: the root, the merged body, and for each wheel a pivot at the wheel's
+/// centre with the tyre under it, which the car's wheel state turns and rolls.
 /// </summary>
 public sealed record CarModelParts(SceneObject Root, SceneObject Body, IReadOnlyList<SceneObject> WheelPivots, IReadOnlyList<SceneObject> Tyres)
 {
@@ -63,12 +63,13 @@ public static class CarModel
         foreach (var wheel in Enum.GetValues<WheelPosition>())
         {
             var pivot = SceneKit.Empty(scene, $"Wheel {wheel}", root.Transform, WheelCentre(car.Shape, wheel));
+            var tyre = SceneKit.Empty(scene, "Tyre", pivot.Transform);
             // Tyres on the left are turned half round so their rims face outwards too.
             var facing = wheel is WheelPosition.FrontLeft or WheelPosition.RearLeft
                 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)
                 : Quaternion.Identity;
-            var holder = SceneKit.Empty(scene, "Side", pivot.Transform, rotation: facing);
-            tyres.Add(SceneKit.Visual(scene, "Tyre", WheelMesh(car.Shape.WheelRadius), Material, holder.Transform));
+            SceneKit.Visual(scene, "Tyre mesh", WheelMesh(car.Shape.WheelRadius), Material, tyre.Transform, rotation: facing);
+            tyres.Add(tyre);
             pivots.Add(pivot);
         }
         return new CarModelParts(root, body, pivots, tyres);

@@ -17,7 +17,7 @@ public sealed record RouteClearance
 
     /// <summary>The room for a car of a given width and length.</summary>
     public static RouteClearance For(float width, float length) =>
-        new() { Side = (width / 2) + 0.9f, Along = (length / 2) + 1.2f, Edge = (width / 2) + 0.4f };
+        new() { Side = (width / 2) + 0.9f, Along = (length / 2) + 3f, Edge = (width / 2) + 0.4f };
 }
 
 /// <summary>
