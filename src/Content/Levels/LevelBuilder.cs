@@ -280,8 +280,8 @@ public static class LevelBuilder
 
     private static SceneObject BuildBump(Scene scene, SceneObject root, LevelData level, TrackPath path, BumpPlacement bump, int index)
     {
-        // A slice of a wide cylinder across the road: its top stands bump.Height above the road over about 2.4 m.
-        const float chord = 2.4f;
+        // A slice of a wide cylinder across the road: its top stands bump.Height above the road over about 3.4 m.
+        const float chord = 3.4f;
         var radius = ((chord * chord / 4) + (bump.Height * bump.Height)) / (2 * bump.Height);
         var obj = SceneKit.Empty(scene, $"Bump {index + 1}", root.Transform, path.PointAt(bump.At) + new Vector3(0, LevelMeshes.RoadHeight, 0), path.RotationAt(bump.At));
         var centre = new Vector3(0, bump.Height - radius, 0);

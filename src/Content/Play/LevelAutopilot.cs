@@ -1,3 +1,4 @@
+using System.Numerics;
 using DriveDash.Content.Cars;
 using DriveDash.Content.Levels;
 using DriveDash.Engine.Core;
@@ -24,6 +25,8 @@ public sealed class LevelAutopilot : Component
     private GamePlayManager? _gpm;
     private SceneObject? _driven;
     private LevelData? _route;
+    private List<Vector3> _waypoints = [];
+    private int _nearest;
 
     /// <summary>Top speed the autopilot aims for, m/s.</summary>
     public float MaxSpeed { get; set; } = 16f;
@@ -44,6 +47,35 @@ public sealed class LevelAutopilot : Component
         var car = _gpm?.player;
         if (car is not null && car != _driven && car.ActiveInHierarchy)
             Engage(car);
+    }
+
+    /// <summary>How far along the track the driven car is, metres (its nearest route point).</summary>
+    public float Distance { get; private set; }
+
+    /// <summary>Slows down to <see cref="BumpSpeed"/> from this far before a bump until just after it.</summary>
+    public float BumpSlowdown { get; set; } = 18f;
+
+    public float BumpSpeed { get; set; } = 9f;
+
+    protected override void OnPhysicsStep()
+    {
+        if (Pilot is null || _driven is null || _waypoints.Count == 0)
+            return;
+        // The nearest route point, searched forwards from the last one: the car only goes one way.
+        var position = _driven.Transform.Position;
+        var best = Vector3.DistanceSquared(_waypoints[_nearest], position);
+        for (var i = _nearest + 1; i < _waypoints.Count && i < _nearest + 40; i++)
+        {
+            var d = Vector3.DistanceSquared(_waypoints[i], position);
+            if (d < best)
+            {
+                best = d;
+                _nearest = i;
+            }
+        }
+        Distance = LevelBuilder.StartDistance + (_nearest * AutopilotRoute.Step);
+        var slow = (_route ?? LevelCatalog.Levels[Level - 1]).Bumps.Any(b => Distance > b.At - BumpSlowdown && Distance < b.At + 3);
+        Pilot.MaxSpeed = slow ? BumpSpeed : MaxSpeed;
     }
 
     /// <summary>
@@ -74,7 +106,9 @@ public sealed class LevelAutopilot : Component
         pilot.LookAhead = 3f;
         pilot.LookAheadPerSpeed = 0.15f;
         pilot.Driving = true;
-        pilot.SetPath(AutopilotRoute.Waypoints(level, path, clearance, LevelBuilder.StartDistance));
+        _waypoints = AutopilotRoute.Waypoints(level, path, clearance, LevelBuilder.StartDistance);
+        _nearest = 0;
+        pilot.SetPath(_waypoints);
         Pilot = pilot;
     }
 }

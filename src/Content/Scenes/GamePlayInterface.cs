@@ -101,12 +101,17 @@ public static class GamePlayInterface
         var garage = BuildGarage(panels, gpm, cars, pictures);
         garageButton.OnClick = () => garage.SetActive(true);
 
+        var cover = controls.AddComponent<ControlsCoveredByPanels>();
+        cover.Panel = panel;
+        cover.Extra = reverseCanvas.SceneObject;
+
         // The message box comes last, so it shows above every other panel.
         var (message, messageCard) = UiKit.Dialog(panels, "Objective panel", new Vector2(980, 420));
         gpm.objectivePanel = message;
         var messageText = UiKit.Label(messageCard, "Message", "", 48, UiAnchor.Top, new Vector2(0, 50), new Vector2(880, 200));
         gpm.objText = messageText;
         UiKit.Button(messageCard, "OK button", "OK", () => message.SetActive(false), UiAnchor.Bottom, new Vector2(0, -44), new Vector2(300, 104), 48);
+        cover.Panels = [fail, menu, complete, rate, garage, message];
     }
 
     private static SceneObject BuildGarage(SceneObject panels, GamePlayManager gpm, IReadOnlyList<CarDesign> cars, IReadOnlyList<ITexture> pictures)
@@ -193,6 +198,39 @@ public sealed class ControlsFollowPlayer : Component
         var car = _gpm?.player?.GetComponent<CarController>();
         if (Panel is not null && Panel.Car != car)
             Panel.Car = car;
+    }
+}
+
+/// <summary>
+/// The driving controls are drawn over the interface, so while a panel is open they step aside:
+/// the control panel and its steering wheels are switched off (they neither draw nor steer) and
+/// the reverse button is hidden, until every panel is closed again.
+/// </summary>
+public sealed class ControlsCoveredByPanels : Component
+{
+    public VehicleControlPanel? Panel { get; set; }
+
+    public SceneObject? Extra { get; set; }
+
+    public IReadOnlyList<SceneObject> Panels { get; set; } = [];
+
+    public bool Covered { get; private set; }
+
+    protected override void OnFrame()
+    {
+        var covered = Panels.Any(p => p.ActiveInHierarchy);
+        if (covered == Covered)
+            return;
+        Covered = covered;
+        if (Panel is not null)
+        {
+            Panel.Enabled = !covered;
+            if (Panel.FirstWheel is { } first)
+                first.Enabled = !covered;
+            if (Panel.SecondWheel is { } second)
+                second.Enabled = !covered;
+        }
+        Extra?.SetActive(!covered);
     }
 }
 
