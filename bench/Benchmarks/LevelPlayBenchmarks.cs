@@ -75,3 +75,66 @@ public class LevelPlayBenchmarks
         public void init(Action onInitComplete) => onInitComplete();
     }
 }
+
+/// <summary>
+/// A real level driven by the autopilot, headless: the gameplay scene as the game builds it (every
+/// level's objects, the 24 cars, the interface, the services' stand-ins) with every component and
+/// the physics running. An invocation drives <see cref="Frames"/> frames from the start line, so the
+/// mean is the cost of a frame of driving; the median and worst single frames are printed at the end.
+/// </summary>
+[MemoryDiagnoser]
+public class LevelDriveBenchmarks
+{
+    public const int Frames = 900;
+
+    private readonly List<double> _frameMicroseconds = [];
+    private HeadlessHost _host = null!;
+    private string _folder = null!;
+
+    [Params(1, 6)]
+    public int Level { get; set; }
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        _folder = Directory.CreateTempSubdirectory("drivedash-bench-").FullName;
+        Content.ContentOptions.Autoplay = true;
+    }
+
+    [IterationSetup]
+    public void LoadLevel()
+    {
+        GameServices.Uninstall();
+        Game.State.GameConstants.ResetForNewRun();
+        _host = new HeadlessHost();
+        Content.Boot.ContentServices.EnsureInstalled(_host.Runtime, new Platform.Ads.AdSimulationSettings { Network = Platform.Ads.NetworkMode.Offline }, _folder);
+        Content.GameContent.RegisterScenes(_host.Runtime);
+        _host.Runtime.Store.SetInt(Game.State.GameConstants.unlockedLevels, Level);
+        _host.Runtime.LoadSceneNow(Content.Scenes.GamePlay.Name);
+        _host.RunFrames(2);
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void DriveFrame()
+    {
+        for (var i = 0; i < Frames; i++)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            _host.RunFrame();
+            _frameMicroseconds.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        }
+    }
+
+    [GlobalCleanup]
+    public void CleanUp()
+    {
+        Content.ContentOptions.Autoplay = false;
+        GameServices.Uninstall();
+        if (_frameMicroseconds.Count > 0)
+        {
+            var sorted = _frameMicroseconds.Order().ToArray();
+            Console.WriteLine($"// Level {Level}: {sorted.Length} frames, median {sorted[sorted.Length / 2]:0.0} µs, 99th percentile {sorted[(int)(sorted.Length * 0.99)]:0.0} µs, worst {sorted[^1]:0.0} µs");
+        }
+        Directory.Delete(_folder, recursive: true);
+    }
+}

@@ -74,7 +74,9 @@ public sealed class LevelAutopilot : Component
             }
         }
         Distance = LevelBuilder.StartDistance + (_nearest * AutopilotRoute.Step);
-        var slow = (_route ?? LevelCatalog.Levels[Level - 1]).Bumps.Any(b => Distance > b.At - BumpSlowdown && Distance < b.At + 3);
+        var slow = false;
+        foreach (var bump in (_route ?? LevelCatalog.Levels[Level - 1]).Bumps)
+            slow |= Distance > bump.At - BumpSlowdown && Distance < bump.At + 3;
         Pilot.MaxSpeed = slow ? BumpSpeed : MaxSpeed;
     }
 

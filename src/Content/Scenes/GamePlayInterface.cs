@@ -218,7 +218,9 @@ public sealed class ControlsCoveredByPanels : Component
 
     protected override void OnFrame()
     {
-        var covered = Panels.Any(p => p.ActiveInHierarchy);
+        var covered = false;
+        for (var i = 0; i < Panels.Count; i++)
+            covered |= Panels[i].ActiveInHierarchy;
         if (covered == Covered)
             return;
         Covered = covered;
