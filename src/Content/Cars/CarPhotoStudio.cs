@@ -33,7 +33,7 @@ public sealed class CarPhotoStudio : Component
         for (var i = 0; i < cars.Count; i++)
         {
             var spot = new Vector3(i * 40f, -400f, 0);
-            var stand = SceneKit.Empty(scene, $"Stand {i + 1}", root.Transform, spot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.65f));
+            var stand = SceneKit.Empty(scene, $"Stand {i + 1}", root.Transform, spot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI - 0.65f));
             var model = CarModel.Build(scene, cars[i], stand.Transform);
             foreach (var obj in stand.SelfAndDescendants())
                 obj.Layer = StudioLayer;

@@ -130,7 +130,7 @@ public static class GamePlayInterface
             var position = i;
             var tile = new SceneObject($"Tile {i}");
             tile.Transform.SetParent(card.Transform, keepWorld: false);
-            tile.AddComponent<RectTransform>().Place(UiAnchor.TopLeft, new Vector2(50 + ((i % columns) * 190), 150 + ((i / columns) * 190)), tileSize);
+            tile.AddComponent<RectTransform>().Place(UiAnchor.TopLeft, new Vector2(50 + ((i % columns) * 190), 160 + ((i / columns) * 150)), tileSize);
             var highlight = UiBuilder.AddImage(tile, "Highlight", UiKit.Gold, 16);
             highlight.Rect.Stretch(-8, -8, -8, -8);
             highlight.SceneObject.SetActive(false);
