@@ -119,16 +119,22 @@ public static class AppMain
         var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
 
         var firstScene = options.Scene ?? GameContent.FirstScene;
-        return options.Headless
-            ? RunHeadless(options, store, log, firstScene)
-            : WindowHost.Run(options, store, log, firstScene);
+        var boot = new GameBoot(firstScene, dataFolder, settings);
+        try
+        {
+            return options.Headless ? RunHeadless(options, store, log, boot) : WindowHost.Run(options, store, log, boot.Start);
+        }
+        finally
+        {
+            boot.Finish();
+        }
     }
 
-    private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, string firstScene)
+    private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, GameBoot boot)
     {
         var host = new HeadlessHost(1f / 60f, new RuntimeOptions { Clock = new ManualClock(), Store = store, Log = log, Seed = options.Seed });
         var runtime = host.Runtime;
-        if (!Boot(runtime, firstScene))
+        if (!boot.Start(runtime))
             return BadUsage;
         var limit = options.Frames ?? 600;
         for (var i = 0; i < limit && !runtime.QuitRequested; i++)
@@ -136,18 +142,5 @@ public static class AppMain
         runtime.Quit();
         Console.WriteLine($"Ran {runtime.Time.FrameCount} frames headless in scene '{runtime.Scenes.Active?.Name}'.");
         return 0;
-    }
-
-    /// <summary>Registers the content and loads the first scene; false (with a message) when it is unknown.</summary>
-    internal static bool Boot(EngineRuntime runtime, string firstScene)
-    {
-        GameContent.RegisterScenes(runtime);
-        if (!runtime.Scenes.Has(firstScene))
-        {
-            Console.Error.WriteLine($"drivedash: there is no scene '{firstScene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names)}.");
-            return false;
-        }
-        runtime.LoadSceneNow(firstScene);
-        return true;
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using DriveDash.Game.State;
+using DriveDash.Platform.Ads;
 
 namespace DriveDash.App;
 
@@ -10,6 +11,9 @@ namespace DriveDash.App;
 public sealed record AppSettings
 {
     public GameSettings Game { get; init; } = new();
+
+    /// <summary>How the simulated ad network behaves (online or not, no fill, timings).</summary>
+    public AdSimulationSettings Ads { get; init; } = new();
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "drivedash.settings.json");
 

@@ -1,19 +1,44 @@
+using DriveDash.Engine.Audio;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Desktop;
+using DriveDash.Engine.Desktop.Audio;
 using DriveDash.Engine.Storage;
 
 namespace DriveDash.App;
 
-/// <summary>Runs the game in a desktop window.</summary>
+/// <summary>Runs the game in a desktop window on the real clock.</summary>
 internal static class WindowHost
 {
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => DesktopWindow.HasDisplay();
 
-    public static int Run(AppOptions options, KeyValueStore store, Log log, string firstScene)
+    // Without a sound card the audio library would fill the terminal with driver errors before giving up.
+    private static bool HasSoundDevice() => !OperatingSystem.IsLinux() || Directory.Exists("/dev/snd");
+
+    public static int Run(AppOptions options, KeyValueStore store, Log log, Func<EngineRuntime, bool> boot)
     {
-        Console.Error.WriteLine("drivedash: the window is not wired in yet; pass --headless.");
-        _ = (options, store, log, firstScene);
-        return AppMain.BadUsage;
+        using var window = DesktopWindow.Open(new DesktopWindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+        });
+        var runtime = new EngineRuntime(new RuntimeOptions
+        {
+            Clock = new SystemClock(),
+            Store = store,
+            Log = log,
+            Seed = options.Seed,
+            Links = new DesktopLinkOpener(log),
+        });
+        window.Attach(runtime);
+        using var audio = HasSoundDevice() ? new RaylibAudioBackend(log) : null;
+        if (audio is not null)
+            AudioSystem.Install(runtime, audio);
+        else
+            log.Info("No sound device; the game runs silent.");
+        if (!boot(runtime))
+            return AppMain.BadUsage;
+        return window.Run(runtime);
     }
 }

@@ -129,8 +129,8 @@ public sealed class EngineRuntime
         Time.BeginFrame();
         Input.BeginFrame(Time.FrameCount);
         RunPendingStarts();
-        foreach (var m in _modules)
-            m.OnFrameStart();
+        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+            _modules[i].OnFrameStart();
 
         var steps = _fixedSteps.Advance(Time.DeltaTime);
         for (var i = 0; i < steps; i++)
@@ -142,8 +142,8 @@ public sealed class EngineRuntime
                 c.OnFrame();
         }
         Scheduler.RunDue();
-        foreach (var m in _modules)
-            m.OnLateFrame();
+        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+            _modules[i].OnLateFrame();
 
         Interface.Clear();
         foreach (var c in _interfaceSteps.Snapshot())
@@ -151,8 +151,8 @@ public sealed class EngineRuntime
             if (c.IsStarted && c.IsActiveAndEnabled)
                 c.OnInterface();
         }
-        foreach (var m in _modules)
-            m.OnInterfacePass();
+        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+            _modules[i].OnInterfacePass();
 
         Presenter?.Present(this);
         EndFrame();
@@ -168,8 +168,8 @@ public sealed class EngineRuntime
                 if (c.IsStarted && c.IsActiveAndEnabled)
                     c.OnPhysicsStep();
             }
-            foreach (var m in _modules)
-                m.OnFixedStep(Time.FixedDeltaTime);
+            for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+                _modules[i].OnFixedStep(Time.FixedDeltaTime);
         }
         finally
         {
@@ -404,8 +404,8 @@ public sealed class EngineRuntime
 
         if (Scenes.Active is { } old)
         {
-            foreach (var m in _modules)
-                m.OnSceneUnloading(old);
+            for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+                _modules[i].OnSceneUnloading(old);
             foreach (var root in old.Roots.ToArray())
                 DestroyNow(root);
             old.IsLive = false;
@@ -420,8 +420,8 @@ public sealed class EngineRuntime
         scene.IsLive = true;
         foreach (var root in scene.Roots.ToArray())
             ActivateTree(root);
-        foreach (var m in _modules)
-            m.OnSceneLoaded(scene);
+        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+            _modules[i].OnSceneLoaded(scene);
         RunPendingStarts();
         Log.Debug($"Scene '{scene.Name}' loaded.");
     }

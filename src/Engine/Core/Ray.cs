@@ -2,20 +2,19 @@ using System.Numerics;
 
 namespace DriveDash.Engine.Core;
 
-/// <summary>A half-line: an origin and a direction of length 1 (normalised when the ray is made).</summary>
+/// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/> (kept at length 1).</summary>
 public readonly struct Ray : IEquatable<Ray>
 {
     public Ray(Vector3 origin, Vector3 direction)
     {
         Origin = origin;
-        Direction = direction == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(direction);
+        Direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.Zero;
     }
 
     public Vector3 Origin { get; }
 
     public Vector3 Direction { get; }
 
-    /// <summary>The point <paramref name="distance"/> units along the ray.</summary>
     public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
 
     public bool Equals(Ray other) => Origin == other.Origin && Direction == other.Direction;
@@ -28,5 +27,5 @@ public readonly struct Ray : IEquatable<Ray>
 
     public static bool operator !=(Ray left, Ray right) => !left.Equals(right);
 
-    public override string ToString() => $"Ray({Origin}, {Direction})";
+    public override string ToString() => $"Ray({Origin} -> {Direction})";
 }

@@ -27,7 +27,10 @@ public sealed record OutlineRectCommand(PixelRect Rect, Color Color, float Thick
 /// <summary>Text whose top-left corner is at <paramref name="Position"/>, in the engine's font.</summary>
 public sealed record TextCommand(string Text, Vector2 Position, float Size, Color Color) : InterfaceCommand;
 
-/// <summary>A texture stretched over a rectangle; <paramref name="Texture"/> is a backend texture key.</summary>
+/// <summary>
+/// A texture stretched over a rectangle. <paramref name="Texture"/> is an engine <see cref="ITexture"/>
+/// (a <see cref="Rendering.Texture"/> or a <see cref="RenderTexture"/>); the window ignores anything else.
+/// </summary>
 public sealed record ImageCommand(object Texture, PixelRect Rect, Color Tint, float CornerRadius = 0) : InterfaceCommand;
 
 public sealed record LineCommand(Vector2 From, Vector2 To, float Thickness, Color Color) : InterfaceCommand;
@@ -66,6 +69,16 @@ public sealed class InterfaceDrawList
     public void FillRect(PixelRect rect, Color color, float cornerRadius = 0) => _commands.Add(new FillRectCommand(rect, color, cornerRadius));
 
     public void Text(string text, Vector2 position, float size, Color color) => _commands.Add(new TextCommand(text, position, size, color));
+
+    public void OutlineRect(PixelRect rect, Color color, float thickness = 2, float cornerRadius = 0) =>
+        _commands.Add(new OutlineRectCommand(rect, color, thickness, cornerRadius));
+
+    public void Image(ITexture texture, PixelRect rect, Color? tint = null, float cornerRadius = 0) =>
+        _commands.Add(new ImageCommand(texture, rect, tint ?? Color.White, cornerRadius));
+
+    public void Line(Vector2 from, Vector2 to, float thickness, Color color) => _commands.Add(new LineCommand(from, to, thickness, color));
+
+    public void Circle(Vector2 center, float radius, Color color) => _commands.Add(new CircleCommand(center, radius, color));
 
     /// <summary>Text aligned inside a rectangle, centred vertically.</summary>
     public void Text(string text, PixelRect rect, float size, Color color, TextAlign align)

@@ -1,0 +1,95 @@
+using System.Numerics;
+using DriveDash.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using GamepadButton = DriveDash.Engine.Input.GamepadButton;
+using RlGamepadButton = Raylib_cs.GamepadButton;
+
+namespace DriveDash.Engine.Desktop;
+
+/// <summary>
+/// Reads the window's keyboard, mouse, touches and first gamepad into the engine's input
+/// snapshot once per frame, with the window's size. The left stick's y is up-positive.
+/// </summary>
+public sealed class DesktopInputSource : IInputSource
+{
+    private const float StickDeadZone = 0.15f;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+
+    private static readonly (GamepadButton Button, RlGamepadButton Raylib)[] Buttons =
+    [
+        (GamepadButton.South, RlGamepadButton.RightFaceDown),
+        (GamepadButton.East, RlGamepadButton.RightFaceRight),
+        (GamepadButton.West, RlGamepadButton.RightFaceLeft),
+        (GamepadButton.North, RlGamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, RlGamepadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, RlGamepadButton.RightTrigger1),
+        (GamepadButton.Start, RlGamepadButton.MiddleRight),
+        (GamepadButton.Back, RlGamepadButton.MiddleLeft),
+    ];
+
+    private readonly Dictionary<int, Vector2> _lastTouches = [];
+    private readonly Dictionary<int, Vector2> _touches = [];
+
+    public void Poll(InputSnapshot into)
+    {
+        foreach (var (key, raylib) in Keys)
+        {
+            if (IsKeyDown(raylib))
+                into.KeysHeld.Add(key);
+        }
+        into.Pointer = GetMousePosition();
+        into.PrimaryHeld = IsMouseButtonDown(MouseButton.Left);
+        into.SecondaryHeld = IsMouseButtonDown(MouseButton.Right);
+        into.Scroll = GetMouseWheelMove();
+        into.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+
+        _touches.Clear();
+        var count = GetTouchPointCount();
+        for (var i = 0; i < count; i++)
+        {
+            var id = GetTouchPointId(i);
+            var position = GetTouchPosition(i);
+            _touches[id] = position;
+            var phase = !_lastTouches.TryGetValue(id, out var last) ? TouchPhase.Began
+                : Vector2.DistanceSquared(last, position) > 0.25f ? TouchPhase.Moved
+                : TouchPhase.Stationary;
+            into.Touches.Add(new Touch(id, position, phase));
+        }
+        _lastTouches.Clear();
+        foreach (var (id, p) in _touches)
+            _lastTouches[id] = p;
+
+        if (IsGamepadAvailable(0))
+        {
+            var stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            into.LeftStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
+            foreach (var (button, raylib) in Buttons)
+            {
+                if (IsGamepadButtonDown(0, raylib))
+                    into.GamepadHeld.Add(button);
+            }
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var keys = new List<(Key, KeyboardKey)>();
+        for (var i = 0; i < 26; i++)
+            keys.Add((Key.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++)
+            keys.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 12; i++)
+            keys.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        keys.AddRange(
+        [
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        ]);
+        return [.. keys];
+    }
+}

@@ -1,0 +1,178 @@
+using DriveDash.Engine.Core;
+using DriveDash.Engine.Desktop.Rendering;
+using DriveDash.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace DriveDash.Engine.Desktop;
+
+/// <summary>How the desktop window opens and how long it runs.</summary>
+public sealed class DesktopWindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "DriveDash";
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>A PNG of the last frame is written here (after it is shown) when the run ends.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Ask for 4× multisampling (screen captures do not show it).</summary>
+    public bool Msaa { get; init; } = true;
+
+    /// <summary>Wait for the display's refresh (only when the game runs uncapped).</summary>
+    public bool VSync { get; init; }
+
+    /// <summary>Open the window hidden: it still draws and can be read back (tests).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>raylib's own log level; warnings and errors by default.</summary>
+    public TraceLogLevel LogLevel { get; init; } = TraceLogLevel.Warning;
+}
+
+/// <summary>
+/// The game's desktop window on raylib. Open it (after <see cref="HasDisplay"/>), attach a
+/// runtime built on a <see cref="SystemClock"/>, load the first scene, then <see cref="Run"/>:
+/// one runtime frame per window frame at the runtime's target frame rate; focus loss or
+/// minimising sends the pause step, and closing the window, the game asking to quit or the
+/// frame limit end the run. Escape does not close the window. One window per process.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static DesktopWindow? _open;
+    private readonly DesktopWindowOptions _options;
+    private bool _disposed;
+
+    private DesktopWindow(DesktopWindowOptions options, RaylibFramePresenter presenter)
+    {
+        _options = options;
+        Presenter = presenter;
+    }
+
+    /// <summary>True when a display is there to open a window on (on Linux: DISPLAY or WAYLAND_DISPLAY is set).</summary>
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public RaylibFramePresenter Presenter { get; }
+
+    public EngineRuntime? Runtime { get; private set; }
+
+    /// <summary>Frames shown so far by <see cref="Run"/>.</summary>
+    public long FramesShown { get; private set; }
+
+    public int Width => GetScreenWidth();
+
+    public int Height => GetScreenHeight();
+
+    public static DesktopWindow Open(DesktopWindowOptions? options = null)
+    {
+        options ??= new DesktopWindowOptions();
+        if (!HasDisplay())
+            throw new InvalidOperationException("There is no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run, or headless.");
+        if (_open is not null)
+            throw new InvalidOperationException("A window is already open; raylib has one window per process.");
+
+        SetTraceLogLevel(options.LogLevel);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (options.Msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened.");
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 240);
+        SetTargetFPS(0);
+        var window = new DesktopWindow(options, new RaylibFramePresenter());
+        _open = window;
+        return window;
+    }
+
+    /// <summary>Makes this window the runtime's presenter, input source and text measurer, and lets it read pixels back.</summary>
+    public void Attach(EngineRuntime runtime)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Runtime = runtime;
+        runtime.Presenter = Presenter;
+        runtime.Input.Source = new DesktopInputSource();
+        runtime.Interface.Measurer = Presenter.Measurer;
+        RenderModule.Of(runtime).PixelReader = Presenter;
+        Presenter.UseLog(runtime.Log);
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, the game asks to quit or the frame limit is reached;
+    /// then writes the screenshot if one was asked for, runs the quit step and returns 0.
+    /// </summary>
+    public int Run(EngineRuntime runtime)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!ReferenceEquals(Runtime, runtime))
+            Attach(runtime);
+        var limit = _options.FrameLimit ?? int.MaxValue;
+        var appliedRate = int.MinValue;
+        var hadFocus = false;
+        var paused = false;
+        var frames = 0;
+        while (frames < limit && !WindowShouldClose() && !runtime.QuitRequested && !runtime.HasQuit)
+        {
+            var rate = runtime.Time.TargetFrameRate;
+            if (rate != appliedRate)
+            {
+                SetTargetFPS(rate > 0 ? rate : 0);
+                appliedRate = rate;
+            }
+
+            // Under a bare X server the window may never get focus: only a loss after focus counts.
+            var focused = IsWindowFocused();
+            hadFocus |= focused;
+            var shouldPause = IsWindowMinimized() || (hadFocus && !focused);
+            if (shouldPause != paused)
+            {
+                paused = shouldPause;
+                runtime.SendPause(paused);
+            }
+
+            runtime.RunFrame();
+            frames++;
+            FramesShown++;
+        }
+        if (_options.ScreenshotPath is { } path && frames > 0)
+            Presenter.SaveScreenshot(path);
+        runtime.Quit();
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Presenter.Dispose();
+        if (Runtime is { } runtime)
+        {
+            if (ReferenceEquals(runtime.Presenter, Presenter))
+                runtime.Presenter = null;
+            runtime.Input.Source = null;
+            runtime.Interface.Measurer = new EstimatedTextMeasurer();
+            if (runtime.GetModule<RenderModule>() is { } module && ReferenceEquals(module.PixelReader, Presenter))
+                module.PixelReader = null;
+        }
+        CloseWindow();
+        _open = null;
+    }
+}

@@ -1,0 +1,541 @@
+using System.Numerics;
+using DriveDash.Engine.Core;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using E = DriveDash.Engine.Rendering;
+
+namespace DriveDash.Engine.Desktop.Rendering;
+
+/// <summary>Binds what a custom shader needs beyond named values and textures (GPU buffers, say) before its draw.</summary>
+public interface ICustomDrawBinder
+{
+    /// <summary>Called with the shader's GL program bound, just before the draw.</summary>
+    void Bind(E.MeshDraw draw, uint program);
+}
+
+/// <summary>
+/// Draws the runtime's frame with raylib: for each camera (those with a render texture
+/// first), its clear or sky, the opaque mesh draws, then the transparent ones farthest first,
+/// then line renderers; then the interface draw list over it all. Must be made and used on
+/// the thread that opened the window.
+/// </summary>
+public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReader, IDisposable
+{
+    private const int MapCount = 12;
+
+    private readonly GpuCache _gpu;
+    private readonly FontCache _fonts = new();
+    private readonly ShaderProgram _surface;
+    private readonly ShaderProgram _surfaceInstanced;
+    private readonly ShaderProgram _sky;
+    private readonly Dictionary<E.Shader, ShaderProgram?> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly Raylib_cs.Mesh _skySphere;
+    private readonly List<(E.MeshDraw Draw, float Distance)> _transparent = [];
+    private readonly Vector3[] _lightDirs = new Vector3[ShaderSources.MaxLights];
+    private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxLights];
+    private Action<string> _warn = message => Console.Error.WriteLine(message);
+    private bool _disposed;
+
+    public RaylibFramePresenter()
+    {
+        _gpu = new GpuCache(m => _warn(m));
+        _surface = ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced: false), ShaderSources.SurfaceFragment, instanced: false);
+        _surfaceInstanced = ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced: true), ShaderSources.SurfaceFragment, instanced: true);
+        _sky = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
+        _skySphere = GenMeshSphere(1f, 24, 32);
+        Measurer = new RaylibTextMeasurer(_fonts);
+    }
+
+    /// <summary>Measures text in the font this presenter draws with.</summary>
+    public RaylibTextMeasurer Measurer { get; }
+
+    /// <summary>Extra binding for custom shaders (GPU buffers of the compute module).</summary>
+    public List<ICustomDrawBinder> CustomBinders { get; } = [];
+
+    /// <summary>Mesh draws issued in the last frame (after culling), for figures and tests.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Sends warnings (a mesh too big to draw, a shader that does not compile) to the runtime's log.</summary>
+    public void UseLog(Log log) => _warn = message => log.Warning(message);
+
+    public void Present(EngineRuntime runtime)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var module = runtime.GetModule<E.RenderModule>();
+        var frame = module?.Frame;
+        _gpu.BeginFrame(runtime.Time.FrameCount);
+        LastDrawCalls = 0;
+
+        if (frame is not null)
+        {
+            foreach (var camera in frame.Cameras)
+            {
+                if (camera.TargetTexture is not { IsReleased: false } target)
+                    continue;
+                BeginTextureMode(_gpu.GetTarget(target));
+                RenderCamera(frame, camera, target.Width, target.Height);
+                EndTextureMode();
+            }
+        }
+
+        BeginDrawing();
+        var drewScreen = false;
+        if (frame is not null)
+        {
+            foreach (var camera in frame.Cameras)
+            {
+                if (camera.TargetTexture is not null)
+                    continue;
+                RenderCamera(frame, camera, GetScreenWidth(), GetScreenHeight());
+                drewScreen = true;
+            }
+        }
+        if (!drewScreen)
+            ClearBackground(Color.Black);
+        DrawInterface(runtime.Interface);
+        EndDrawing();
+    }
+
+    /// <summary>The last drawn pixels of a render texture, or of the window (valid after a frame was shown).</summary>
+    public E.Texture ReadPixels(E.RenderTexture? source)
+    {
+        Image image;
+        if (source is null)
+        {
+            image = LoadImageFromScreen();
+        }
+        else
+        {
+            image = LoadImageFromTexture(_gpu.GetTarget(source).Texture);
+            ImageFlipVertical(ref image);
+        }
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            return E.Texture.FromPixels(image.Width, image.Height, bytes, source?.Name ?? "Screen");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the last shown frame as a PNG (RGBA, 8 bits per channel).</summary>
+    public void SaveScreenshot(string path)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory))
+            Directory.CreateDirectory(directory);
+        File.WriteAllBytes(path, E.Png.Encode(ReadPixels(null)));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _gpu.Dispose();
+        _fonts.Dispose();
+        _surface.Unload();
+        _surfaceInstanced.Unload();
+        _sky.Unload();
+        foreach (var p in _custom.Values)
+            p?.Unload();
+        UnloadMesh(_skySphere);
+    }
+
+    // ---- 3D ----
+
+    private void RenderCamera(E.RenderFrame frame, E.Camera camera, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            return;
+        var aspect = (float)width / height;
+        var sky = camera.ClearFlags == E.CameraClearFlags.Skybox ? frame.Sky : null;
+        switch (camera.ClearFlags)
+        {
+            case E.CameraClearFlags.Skybox:
+            case E.CameraClearFlags.SolidColor:
+                ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
+                break;
+            case E.CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(aspect);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+
+        var eye = camera.Transform.Position;
+        if (sky is not null)
+            DrawSky(sky, eye, camera);
+
+        SetLights(frame);
+        var frustum = new E.Frustum(view * projection);
+        _transparent.Clear();
+        foreach (var draw in frame.Draws)
+        {
+            if (!draw.IsVisibleTo(camera))
+                continue;
+            if (draw.Instances is null && !frustum.Intersects(draw.Mesh.Bounds.Transformed(draw.World)))
+                continue;
+            if (draw.Material.Transparent)
+            {
+                var at = new Vector3(draw.World.M41, draw.World.M42, draw.World.M43);
+                _transparent.Add((draw, Vector3.DistanceSquared(at, eye)));
+                continue;
+            }
+            DrawOne(draw);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (draw, _) in _transparent)
+                DrawOne(draw);
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawLines(frame, camera, eye);
+        EndMode3D();
+    }
+
+    private void DrawSky(E.Material sky, Vector3 eye, E.Camera camera)
+    {
+        var program = _sky;
+        var panorama = sky.MainTexture;
+        var texture = _gpu.GetTexture(panorama, out var fromFramebuffer);
+        program.SetVec4("topColor", RaylibConvert.ToVector(sky.GetColor("_TopColor")));
+        program.SetVec4("horizonColor", RaylibConvert.ToVector(sky.GetColor("_HorizonColor")));
+        program.SetVec4("bottomColor", RaylibConvert.ToVector(sky.GetColor("_BottomColor")));
+        program.SetFloat("usePanorama", panorama is null ? 0 : 1);
+        program.SetFloat("flipV", fromFramebuffer ? 0 : 1);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(sky.Color);
+
+        var radius = Math.Clamp(10f, camera.NearClipPlane * 4, camera.FarClipPlane * 0.5f);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawMesh(_skySphere, program.Material, RaylibConvert.ToRaylib(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    private void SetLights(E.RenderFrame frame)
+    {
+        var count = Math.Min(frame.Lights.Count, ShaderSources.MaxLights);
+        for (var i = 0; i < ShaderSources.MaxLights; i++)
+        {
+            var light = i < count ? frame.Lights[i] : default;
+            _lightDirs[i] = i < count ? light.Direction : -Vector3.UnitY;
+            _lightColors[i] = new Vector3(light.Radiance.R, light.Radiance.G, light.Radiance.B);
+        }
+        var ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
+        foreach (var program in new[] { _surface, _surfaceInstanced })
+        {
+            program.SetInt("lightCount", count);
+            program.SetVec3Array("lightDir", _lightDirs);
+            program.SetVec3Array("lightColor", _lightColors);
+            program.SetVec3("ambient", ambient);
+        }
+    }
+
+    private void DrawOne(E.MeshDraw draw)
+    {
+        if (!_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out var mesh))
+            return;
+        var material = draw.Material;
+        var instanced = draw.Instances is not null;
+        var program = material.Shader.Kind == E.ShaderKind.Custom
+            ? CustomProgram(material.Shader)
+            : instanced ? _surfaceInstanced : _surface;
+        if (program is null)
+            return;
+
+        var texture = _gpu.GetTexture(draw.EffectiveMainTexture, out var fromFramebuffer);
+        ref var albedo = ref program.Material.Maps[(int)MaterialMapIndex.Albedo];
+        albedo.Texture = texture;
+        albedo.Color = RaylibConvert.ToRaylib(draw.EffectiveColor);
+        program.SetVec4("texST", draw.EffectiveMainTextureTransform);
+        program.SetFloat("flipV", fromFramebuffer ? 0 : 1);
+        program.SetFloat("lit", material.Shader.Kind is E.ShaderKind.Lit or E.ShaderKind.VertexColorLit ? 1 : 0);
+        var boundExtra = material.Shader.Kind == E.ShaderKind.Custom ? BindCustom(program, draw) : 0;
+
+        var world = draw.World;
+        var cullOff = material.DoubleSided || (!instanced && world.GetDeterminant() < 0);
+        if (cullOff)
+            Rlgl.DisableBackfaceCulling();
+        if (instanced)
+        {
+            var instances = draw.Instances!;
+            var transposed = new Matrix4x4[instances.Length];
+            for (var i = 0; i < instances.Length; i++)
+                transposed[i] = RaylibConvert.ToRaylib(instances[i]);
+            DrawMeshInstanced(mesh, program.Material, transposed, transposed.Length);
+        }
+        else
+        {
+            DrawMesh(mesh, program.Material, RaylibConvert.ToRaylib(world));
+        }
+        LastDrawCalls++;
+        if (cullOff)
+            Rlgl.EnableBackfaceCulling();
+        for (var i = 1; i <= boundExtra; i++)
+            program.Material.Maps[i].Texture = default;
+    }
+
+    private ShaderProgram? CustomProgram(E.Shader shader)
+    {
+        if (_custom.TryGetValue(shader, out var program))
+            return program;
+        program = ShaderProgram.TryLoad(shader.VertexSource, shader.FragmentSource);
+        if (program is null)
+            _warn($"Shader '{shader.Name}' did not compile; what uses it is not drawn.");
+        _custom[shader] = program;
+        return program;
+    }
+
+    /// <summary>Sets a custom shader's uniforms from the material and the draw's block; returns the extra texture slots used.</summary>
+    private int BindCustom(ShaderProgram program, E.MeshDraw draw)
+    {
+        var material = draw.Material;
+        var block = draw.Properties;
+        foreach (var (name, value) in material.Floats)
+            program.SetFloat(name, block is not null && block.TryGetFloat(name, out var f) ? f : value);
+        foreach (var (name, value) in material.Vectors)
+            program.SetVec4(name, block is not null && block.TryGetVector(name, out var v) ? v : value);
+        foreach (var (name, value) in material.Colors)
+            program.SetVec4(name, RaylibConvert.ToVector(block is not null && block.TryGetColor(name, out var c) ? c : value));
+        if (block is not null)
+        {
+            foreach (var (name, value) in block.Floats)
+                program.SetFloat(name, value);
+            foreach (var (name, value) in block.Vectors)
+                program.SetVec4(name, value);
+            foreach (var (name, value) in block.Colors)
+                program.SetVec4(name, RaylibConvert.ToVector(value));
+        }
+
+        var slot = 0;
+        foreach (var name in material.Textures.Keys.Concat(block?.Textures.Keys ?? []).Distinct())
+        {
+            if (name == E.Material.MainTextureProperty || slot + 1 >= MapCount)
+                continue;
+            var loc = program.Location(name);
+            if (loc < 0)
+                continue;
+            slot++;
+            var source = block is not null && block.TryGetTexture(name, out var t) ? t : material.GetTexture(name);
+            program.Material.Maps[slot].Texture = _gpu.GetTexture(source, out _);
+            program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
+        }
+        foreach (var binder in CustomBinders)
+            binder.Bind(draw, program.Shader.Id);
+        return slot;
+    }
+
+    private void DrawLines(E.RenderFrame frame, E.Camera camera, Vector3 eye)
+    {
+        if (frame.Lines.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var line in frame.Lines)
+        {
+            if (!camera.Sees(line.Layer))
+                continue;
+            var points = line.WorldPositions;
+            var renderer = line.Line;
+            var tint = renderer.Material?.Color ?? E.Color.White;
+            var texture = renderer.Material?.MainTexture is { } t ? _gpu.GetTexture(t, out _) : default;
+            var count = points.Length + (renderer.Loop ? 1 : 0);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var i = 0; i + 1 < count; i++)
+            {
+                if (i % 512 == 0)
+                {
+                    Rlgl.End();
+                    Rlgl.CheckRenderBatchLimit(512 * 6);
+                    Rlgl.Begin(DrawMode.Triangles);
+                }
+                var (a, sa, ca, ua) = Ribbon(points, i, count, renderer, eye, tint);
+                var (b, sb, cb, ub) = Ribbon(points, i + 1, count, renderer, eye, tint);
+                Vertex(a - sa, ca, ua, 0);
+                Vertex(b - sb, cb, ub, 0);
+                Vertex(b + sb, cb, ub, 1);
+                Vertex(a - sa, ca, ua, 0);
+                Vertex(b + sb, cb, ub, 1);
+                Vertex(a + sa, ca, ua, 1);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        static void Vertex(Vector3 p, Color c, float u, float v)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    /// <summary>Point <paramref name="i"/> of a line, with its half-width offset facing the eye, its colour and u.</summary>
+    private static (Vector3 Point, Vector3 Side, Color Color, float U) Ribbon(Vector3[] points, int i, int count, E.LineRenderer line, Vector3 eye, E.Color tint)
+    {
+        var n = points.Length;
+        var p = points[i % n];
+        var prev = points[line.Loop ? (i - 1 + n) % n : Math.Max(i - 1, 0)];
+        var next = points[line.Loop ? (i + 1) % n : Math.Min(i + 1, n - 1)];
+        var t = count <= 1 ? 0 : (float)i / (count - 1);
+        var tangent = next - prev;
+        var side = Vector3.Cross(tangent, eye - p);
+        side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitY;
+        var width = line.StartWidth + ((line.EndWidth - line.StartWidth) * t);
+        var color = E.Color.Lerp(line.StartColor, line.EndColor, t) * tint;
+        return (p, side * (width / 2), RaylibConvert.ToRaylib(color), t);
+    }
+
+    // ---- interface ----
+
+    private void DrawInterface(E.InterfaceDrawList list)
+    {
+        foreach (var command in list.Commands)
+        {
+            switch (command)
+            {
+                case E.FillRectCommand fill:
+                    if (fill.CornerRadius > 0)
+                        DrawRectangleRounded(RaylibConvert.ToRaylib(fill.Rect), Roundness(fill.Rect, fill.CornerRadius), Segments(fill.CornerRadius), RaylibConvert.ToRaylib(fill.Color));
+                    else
+                        DrawRectangleRec(RaylibConvert.ToRaylib(fill.Rect), RaylibConvert.ToRaylib(fill.Color));
+                    break;
+                case E.OutlineRectCommand outline:
+                    if (outline.CornerRadius > 0)
+                        DrawRectangleRoundedLinesEx(RaylibConvert.ToRaylib(outline.Rect), Roundness(outline.Rect, outline.CornerRadius), Segments(outline.CornerRadius), outline.Thickness, RaylibConvert.ToRaylib(outline.Color));
+                    else
+                        DrawRectangleLinesEx(RaylibConvert.ToRaylib(outline.Rect), outline.Thickness, RaylibConvert.ToRaylib(outline.Color));
+                    break;
+                case E.TextCommand text:
+                    _fonts.Draw(text.Text, text.Position, text.Size, text.Color);
+                    break;
+                case E.ImageCommand image when image.Texture is E.ITexture texture:
+                    var gpu = _gpu.GetTexture(texture, out var fromFramebuffer);
+                    var source = new Rectangle(0, 0, gpu.Width, fromFramebuffer ? -gpu.Height : gpu.Height);
+                    DrawTexturePro(gpu, source, RaylibConvert.ToRaylib(image.Rect), Vector2.Zero, 0, RaylibConvert.ToRaylib(image.Tint));
+                    break;
+                case E.LineCommand line:
+                    DrawLineEx(line.From, line.To, line.Thickness, RaylibConvert.ToRaylib(line.Color));
+                    break;
+                case E.CircleCommand circle:
+                    DrawCircleV(circle.Center, circle.Radius, RaylibConvert.ToRaylib(circle.Color));
+                    break;
+            }
+        }
+    }
+
+    private static float Roundness(E.PixelRect rect, float radius) =>
+        Math.Clamp(radius / (Math.Min(rect.Width, rect.Height) / 2), 0f, 1f);
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2), 4, 16);
+
+    /// <summary>A compiled shader with a raylib material that carries it, and its uniform locations.</summary>
+    private sealed class ShaderProgram
+    {
+        private readonly Dictionary<string, int> _locations = [];
+
+        private ShaderProgram(Raylib_cs.Shader shader)
+        {
+            Shader = shader;
+            Material = LoadMaterialDefault();
+            Material.Shader = shader;
+        }
+
+        public Raylib_cs.Shader Shader { get; }
+
+        public Raylib_cs.Material Material;
+
+        public static ShaderProgram Load(string? vertex, string? fragment, bool instanced) =>
+            TryLoad(vertex, fragment, instanced) ?? throw new InvalidOperationException("A built-in shader did not compile; see the GL log above.");
+
+        public static ShaderProgram? TryLoad(string? vertex, string? fragment, bool instanced = false)
+        {
+            var shader = LoadShaderFromMemory(vertex, fragment);
+            if (!IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+                return null;
+            if (instanced)
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+            return new ShaderProgram(shader);
+        }
+
+        public int Location(string name)
+        {
+            if (!_locations.TryGetValue(name, out var loc))
+            {
+                loc = GetShaderLocation(Shader, name);
+                _locations[name] = loc;
+            }
+            return loc;
+        }
+
+        public void SetFloat(string name, float value)
+        {
+            var loc = Location(name);
+            if (loc >= 0)
+                SetShaderValue(Shader, loc, value, ShaderUniformDataType.Float);
+        }
+
+        public void SetInt(string name, int value)
+        {
+            var loc = Location(name);
+            if (loc >= 0)
+                SetShaderValue(Shader, loc, value, ShaderUniformDataType.Int);
+        }
+
+        public void SetVec3(string name, Vector3 value)
+        {
+            var loc = Location(name);
+            if (loc >= 0)
+                SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetVec4(string name, Vector4 value)
+        {
+            var loc = Location(name);
+            if (loc >= 0)
+                SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec4);
+        }
+
+        public void SetVec3Array(string name, Vector3[] values)
+        {
+            var loc = Location(name);
+            if (loc >= 0)
+                SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec3, values.Length);
+        }
+
+        public void Unload()
+        {
+            // The material's maps array is raylib's to free; its shader is ours.
+            UnloadShader(Shader);
+            Material.Shader = default;
+            MemFree(Material.Maps);
+        }
+    }
+}

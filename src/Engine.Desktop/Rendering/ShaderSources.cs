@@ -1,0 +1,109 @@
+namespace DriveDash.Engine.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the built-in shaders.</summary>
+internal static class ShaderSources
+{
+    public const int MaxLights = 4;
+
+    /// <summary>Surfaces: texture offset/scale in the vertex stage; optional per-instance matrices.</summary>
+    public static string SurfaceVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+        #ifdef INSTANCED
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    /// <summary>Colour × texture × vertex colour, lit by up to four directional lights and ambient when lit is 1.</summary>
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int lightCount;
+        uniform vec3 lightDir[4];
+        uniform vec3 lightColor[4];
+        uniform vec3 ambient;
+        uniform float lit;
+        uniform float flipV;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            if (flipV > 0.5) uv.y = 1.0 - uv.y;
+            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+            vec3 light = vec3(1.0);
+            if (lit > 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                light = ambient;
+                for (int i = 0; i < lightCount; i++)
+                    light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
+            }
+            finalColor = vec4(base.rgb * light, base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 skyDir;
+        void main()
+        {
+            skyDir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>A gradient by the view direction's height, or an equirectangular panorama.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyDir;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 topColor;
+        uniform vec4 horizonColor;
+        uniform vec4 bottomColor;
+        uniform float usePanorama;
+        uniform float flipV;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(skyDir);
+            if (usePanorama > 0.5)
+            {
+                vec2 uv = vec2(atan(d.x, -d.z) / 6.2831853 + 0.5, asin(clamp(d.y, -1.0, 1.0)) / 3.1415927 + 0.5);
+                if (flipV > 0.5) uv.y = 1.0 - uv.y;
+                finalColor = vec4(texture(texture0, uv).rgb * colDiffuse.rgb, 1.0);
+                return;
+            }
+            float t = d.y;
+            vec3 c = t >= 0.0 ? mix(horizonColor.rgb, topColor.rgb, pow(t, 0.55)) : mix(horizonColor.rgb, bottomColor.rgb, pow(-t, 0.4));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,72 @@
+using DriveDash.Engine.Core;
+
+namespace DriveDash.Engine.Audio;
+
+/// <summary>
+/// The runtime module that owns the audio backend: the one registered as the
+/// <see cref="IAudioBackend"/> service, else a <see cref="SilentAudioBackend"/>. Once per frame,
+/// after the frame steps, it advances the backend by the real frame time and stops the sounds
+/// of sources whose object went inactive or was destroyed. The host disposes the backend.
+/// </summary>
+public sealed class AudioSystem : IRuntimeModule
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<AudioSource> _sounding = [];
+    private bool _paused;
+
+    private AudioSystem(EngineRuntime runtime, IAudioBackend backend)
+    {
+        _runtime = runtime;
+        Backend = backend;
+    }
+
+    public IAudioBackend Backend { get; private set; }
+
+    /// <summary>The runtime's audio module, added with the service's backend (or a silent one) if it has none yet.</summary>
+    public static AudioSystem Of(EngineRuntime runtime) =>
+        runtime.GetModule<AudioSystem>()
+        ?? runtime.AddModule(new AudioSystem(runtime, runtime.GetService<IAudioBackend>() ?? new SilentAudioBackend()));
+
+    /// <summary>Makes <paramref name="backend"/> the runtime's audio backend, stopping whatever the previous one played.</summary>
+    public static AudioSystem Install(EngineRuntime runtime, IAudioBackend backend)
+    {
+        runtime.SetService(backend);
+        if (runtime.GetModule<AudioSystem>() is not { } system)
+            return runtime.AddModule(new AudioSystem(runtime, backend));
+        if (system.Backend != backend)
+        {
+            system.Backend.StopAll();
+            system.Backend = backend;
+        }
+        return system;
+    }
+
+    internal void Sounding(AudioSource source)
+    {
+        if (!_sounding.Contains(source))
+            _sounding.Add(source);
+    }
+
+    void IRuntimeModule.OnLateFrame()
+    {
+        if (_runtime.IsPaused != _paused)
+        {
+            _paused = _runtime.IsPaused;
+            Backend.SetPaused(_paused);
+        }
+        Backend.Update(_runtime.Time.UnscaledDeltaTime);
+        for (var i = _sounding.Count - 1; i >= 0; i--)
+        {
+            var source = _sounding[i];
+            if (source.IsDestroyed)
+            {
+                _sounding.RemoveAt(i);
+                continue;
+            }
+            if (!source.IsActiveAndEnabled)
+                source.StopVoices();
+            if (!source.PruneVoices())
+                _sounding.RemoveAt(i);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using DriveDash.Engine.Core;
+
+namespace DriveDash.Engine.Rendering;
+
+/// <summary>
+/// Draws that are not objects: each call records a draw for the current frame only (call it
+/// every frame to keep showing it). Property blocks are copied when the draw is recorded,
+/// so one block can be changed and reused for the next draw.
+/// </summary>
+public static class Graphics
+{
+    public static void DrawMesh(
+        EngineRuntime runtime,
+        Mesh mesh,
+        Vector3 position,
+        Quaternion rotation,
+        Material material,
+        int layer = 0,
+        Camera? camera = null,
+        int subMesh = 0,
+        MaterialPropertyBlock? properties = null) =>
+        DrawMesh(runtime, mesh, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), material, layer, camera, subMesh, properties);
+
+    /// <summary>Draws with a full world matrix (row-vector convention, as <c>Transform.LocalToWorld</c>).</summary>
+    public static void DrawMesh(
+        EngineRuntime runtime,
+        Mesh mesh,
+        Matrix4x4 world,
+        Material material,
+        int layer = 0,
+        Camera? camera = null,
+        int subMesh = 0,
+        MaterialPropertyBlock? properties = null)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        if (subMesh < 0 || subMesh >= mesh.SubMeshCount)
+            throw new ArgumentOutOfRangeException(nameof(subMesh), $"Mesh '{mesh.Name}' has {mesh.SubMeshCount} sub-meshes; there is no {subMesh}.");
+        RenderModule.Of(runtime).AddImmediate(new MeshDraw(mesh, subMesh, material, world, layer, Snapshot(properties), camera));
+    }
+
+    /// <summary>Draws <paramref name="count"/> copies of a mesh (all of <paramref name="matrices"/> when −1) in one call.</summary>
+    public static void DrawMeshInstanced(
+        EngineRuntime runtime,
+        Mesh mesh,
+        int subMesh,
+        Material material,
+        ReadOnlySpan<Matrix4x4> matrices,
+        int count = -1,
+        MaterialPropertyBlock? properties = null,
+        int layer = 0,
+        Camera? camera = null)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        if (subMesh < 0 || subMesh >= mesh.SubMeshCount)
+            throw new ArgumentOutOfRangeException(nameof(subMesh), $"Mesh '{mesh.Name}' has {mesh.SubMeshCount} sub-meshes; there is no {subMesh}.");
+        var n = count < 0 ? matrices.Length : Math.Min(count, matrices.Length);
+        if (n == 0)
+            return;
+        RenderModule.Of(runtime).AddImmediate(new MeshDraw(mesh, subMesh, material, Matrix4x4.Identity, layer, Snapshot(properties), camera, null, matrices[..n].ToArray()));
+    }
+
+    /// <summary>Makes <paramref name="target"/> the render target that <see cref="ReadPixels(EngineRuntime, RenderTexture?)"/> reads by default.</summary>
+    public static void SetActiveRenderTarget(EngineRuntime runtime, RenderTexture? target) =>
+        RenderModule.Of(runtime).Settings.ActiveRenderTarget = target;
+
+    /// <summary>
+    /// A copy of what was last drawn into <paramref name="source"/> (or the active render target,
+    /// or the window when both are null), RGBA with 8 bits per channel, rows from the top.
+    /// </summary>
+    public static Texture ReadPixels(EngineRuntime runtime, RenderTexture? source = null) => RenderModule.Of(runtime).ReadPixels(source);
+
+    private static MaterialPropertyBlock? Snapshot(MaterialPropertyBlock? properties) =>
+        properties is null || properties.IsEmpty ? null : properties.Copy();
+}

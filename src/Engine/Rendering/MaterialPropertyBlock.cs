@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace DriveDash.Engine.Rendering;
+
+/// <summary>
+/// Per-draw values that override a material's properties of the same name for one draw only,
+/// without touching the shared material. A draw takes a copy of the block when it is recorded.
+/// </summary>
+public sealed class MaterialPropertyBlock
+{
+    private readonly Dictionary<string, Color> _colors = [];
+    private readonly Dictionary<string, float> _floats = [];
+    private readonly Dictionary<string, Vector4> _vectors = [];
+    private readonly Dictionary<string, ITexture?> _textures = [];
+    private readonly Dictionary<string, object?> _buffers = [];
+
+    public bool IsEmpty => _colors.Count + _floats.Count + _vectors.Count + _textures.Count + _buffers.Count == 0;
+
+    public IReadOnlyDictionary<string, Color> Colors => _colors;
+
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+
+    public IReadOnlyDictionary<string, ITexture?> Textures => _textures;
+
+    public IReadOnlyDictionary<string, object?> Buffers => _buffers;
+
+    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public void SetInt(string name, int value) => _floats[name] = value;
+
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    public void SetTexture(string name, ITexture? value) => _textures[name] = value;
+
+    /// <summary>A GPU buffer (from the compute module) for custom shaders that read one.</summary>
+    public void SetBuffer(string name, object? buffer) => _buffers[name] = buffer;
+
+    public bool TryGetColor(string name, out Color value) => _colors.TryGetValue(name, out value);
+
+    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
+
+    public bool TryGetVector(string name, out Vector4 value) => _vectors.TryGetValue(name, out value);
+
+    public bool TryGetTexture(string name, out ITexture? value) => _textures.TryGetValue(name, out value);
+
+    public Color GetColor(string name) => _colors.GetValueOrDefault(name);
+
+    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+
+    public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
+
+    public ITexture? GetTexture(string name) => _textures.GetValueOrDefault(name);
+
+    public bool HasProperty(string name) =>
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name) || _buffers.ContainsKey(name);
+
+    public void Clear()
+    {
+        _colors.Clear();
+        _floats.Clear();
+        _vectors.Clear();
+        _textures.Clear();
+        _buffers.Clear();
+    }
+
+    /// <summary>An independent copy: later changes to either do not reach the other.</summary>
+    public MaterialPropertyBlock Copy()
+    {
+        var copy = new MaterialPropertyBlock();
+        copy.CopyFrom(this);
+        return copy;
+    }
+
+    public void CopyFrom(MaterialPropertyBlock other)
+    {
+        Clear();
+        foreach (var (k, v) in other._colors)
+            _colors[k] = v;
+        foreach (var (k, v) in other._floats)
+            _floats[k] = v;
+        foreach (var (k, v) in other._vectors)
+            _vectors[k] = v;
+        foreach (var (k, v) in other._textures)
+            _textures[k] = v;
+        foreach (var (k, v) in other._buffers)
+            _buffers[k] = v;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using DriveDash.Engine.Core;
+
+namespace DriveDash.Engine.Rendering;
+
+/// <summary>Reads pixels back from the GPU; the window's backend provides it.</summary>
+public interface IPixelReader
+{
+    /// <summary>The last drawn contents of <paramref name="source"/>, or of the window when null.</summary>
+    Texture ReadPixels(RenderTexture? source);
+}
+
+/// <summary>
+/// Keeps the runtime's cameras, lights, renderers and this frame's immediate draws, and after
+/// the interface pass collects them into <see cref="Frame"/>: what the window draws next, or,
+/// headless, what a test can inspect. Immediate draws last for the frame they were made in.
+/// </summary>
+public sealed class RenderModule : IRuntimeModule
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Light> _lights = [];
+    private readonly List<LineRenderer> _lines = [];
+    private readonly List<MeshDraw> _immediate = [];
+
+    private RenderModule(EngineRuntime runtime) => _runtime = runtime;
+
+    /// <summary>The runtime's render module, added on first use.</summary>
+    public static RenderModule Of(EngineRuntime runtime) =>
+        runtime.GetModule<RenderModule>() ?? runtime.AddModule(new RenderModule(runtime));
+
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>The last collected frame (the one being drawn, or just drawn).</summary>
+    public RenderFrame Frame { get; } = new();
+
+    /// <summary>Set by the window so that pixels can be read back; null when headless.</summary>
+    public IPixelReader? PixelReader { get; set; }
+
+    public IReadOnlyList<Camera> AllCameras => _cameras;
+
+    public IReadOnlyList<MeshRenderer> AllRenderers => _renderers;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in _cameras)
+            {
+                if (!c.IsActiveAndEnabled)
+                    continue;
+                if (c.SceneObject.CompareTag(Camera.MainCameraTag))
+                    return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>Immediate draws waiting for this frame's collection.</summary>
+    public IReadOnlyList<MeshDraw> PendingDraws => _immediate;
+
+    internal void Register(MeshRenderer r) => AddOnce(_renderers, r);
+
+    internal void Register(Camera c) => AddOnce(_cameras, c);
+
+    internal void Register(Light l) => AddOnce(_lights, l);
+
+    internal void Register(LineRenderer l) => AddOnce(_lines, l);
+
+    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+
+    internal void Unregister(Camera c) => _cameras.Remove(c);
+
+    internal void Unregister(Light l) => _lights.Remove(l);
+
+    internal void Unregister(LineRenderer l) => _lines.Remove(l);
+
+    internal void AddImmediate(MeshDraw draw) => _immediate.Add(draw);
+
+    /// <summary>The pixels of <paramref name="source"/> (or of the active render target, or the window).</summary>
+    public Texture ReadPixels(RenderTexture? source)
+    {
+        source ??= Settings.ActiveRenderTarget;
+        if (PixelReader is { } reader)
+            return reader.ReadPixels(source);
+        // Headless nothing is drawn: the image is what a camera would clear it to.
+        if (source is null)
+        {
+            var size = _runtime.Input.ScreenSize;
+            return Texture.Solid(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y), MainCamera?.BackgroundColor ?? Color.Black, "Screen");
+        }
+        var camera = _cameras.FirstOrDefault(c => c.IsActiveAndEnabled && ReferenceEquals(c.TargetTexture, source));
+        return Texture.Solid(source.Width, source.Height, camera?.BackgroundColor ?? Color.Clear, source.Name);
+    }
+
+    void IRuntimeModule.OnInterfacePass() => Collect();
+
+    void IRuntimeModule.OnSceneUnloading(Scene scene) => Settings.Reset();
+
+    /// <summary>Gathers this frame's draws into <see cref="Frame"/>; the runtime calls it after the interface pass.</summary>
+    internal void Collect()
+    {
+        var frame = Frame;
+        frame.Clear();
+        frame.Frame = _runtime.Time.FrameCount;
+        frame.Ambient = Settings.Ambient;
+        frame.Sky = Settings.Skybox;
+
+        foreach (var c in _cameras)
+        {
+            if (c.IsActiveAndEnabled)
+                frame.CameraList.Add(c);
+        }
+        frame.CameraList.Sort((a, b) => a.TargetTexture is null != b.TargetTexture is null
+            ? (a.TargetTexture is null ? 1 : -1)
+            : a.Depth.CompareTo(b.Depth));
+        foreach (var c in frame.CameraList)
+        {
+            if (c.TargetTexture is { } target)
+                target.LastRenderedFrame = frame.Frame;
+        }
+
+        foreach (var l in _lights)
+        {
+            if (l.IsActiveAndEnabled && l.Intensity > 0)
+                frame.LightList.Add(new LightData(Vector3.Normalize(l.Direction), l.Color.Scaled(l.Intensity)));
+        }
+
+        foreach (var r in _renderers)
+        {
+            if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh)
+                continue;
+            var world = r.Transform.LocalToWorld;
+            var count = Math.Min(mesh.SubMeshCount, r.MaterialCount);
+            for (var i = 0; i < count; i++)
+            {
+                if (r.GetMaterial(i) is { } material)
+                    frame.DrawList.Add(new MeshDraw(mesh, i, material, world, r.Layer, r.PropertyBlock, null, r));
+            }
+        }
+        frame.DrawList.AddRange(_immediate);
+        _immediate.Clear();
+
+        foreach (var l in _lines)
+        {
+            if (l.IsActiveAndEnabled && l.PositionCount >= 2)
+                frame.LineList.Add(new LineDraw(l, l.GetWorldPositions(), l.Layer));
+        }
+    }
+
+    private static void AddOnce<T>(List<T> list, T item)
+        where T : class
+    {
+        if (!list.Contains(item))
+            list.Add(item);
+    }
+}
