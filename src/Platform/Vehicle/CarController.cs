@@ -37,22 +37,21 @@ public sealed class Wheel(Vector3 localMount, float radius, bool isFront, bool i
     /// <summary>Radians the wheel has rolled, for drawing.</summary>
     public float SpinAngle { get; internal set; }
 
-    /// <summary>The wheel's hub in world space, as the last physics step worked it out (before that step moved the car).</summary>
-    public Vector3 WorldCenter { get; internal set; }
-
-    /// <summary>The wheel's orientation in world space: the car's, turned by the steering and rolled by the spin (as <see cref="WorldCenter"/>).</summary>
-    public Quaternion WorldRotation { get; internal set; } = Quaternion.Identity;
-
     /// <summary>
-    /// Where to draw the hub this frame: on the car's transform as it is now (interpolated between
-    /// physics steps when the car's body interpolates), with the suspension travel interpolated the same way.
+    /// The wheel's hub in world space, for drawing: on the car's transform as it is now (so between
+    /// physics steps it moves with an interpolated car), the suspension travel interpolated the same way.
     /// </summary>
-    public Vector3 DrawCenter => Owner?.DrawPose(this).Center ?? WorldCenter;
+    public Vector3 WorldCenter => Owner?.PoseNow(this).Center ?? StepCenter;
 
-    /// <summary>The orientation to draw this frame, with steering and spin interpolated like <see cref="DrawCenter"/>.</summary>
-    public Quaternion DrawRotation => Owner?.DrawPose(this).Rotation ?? WorldRotation;
+    /// <summary>The wheel's orientation in world space: the car's, turned by the steering and rolled by the spin, interpolated like <see cref="WorldCenter"/>.</summary>
+    public Quaternion WorldRotation => Owner?.PoseNow(this).Rotation ?? StepRotation;
 
     internal CarController? Owner { get; set; }
+
+    /// <summary>The hub and orientation as the last physics step worked them out, before that step moved the car.</summary>
+    internal Vector3 StepCenter { get; set; }
+
+    internal Quaternion StepRotation { get; set; } = Quaternion.Identity;
 
     internal float PreviousCompression { get; set; }
 
@@ -435,7 +434,7 @@ public sealed class CarController : Component
             w.PreviousDrop = w.Drop;
             w.SteerAngle = w.IsFront ? _steerAngle : 0;
             w.Drop = Tuning.SuspensionTravel - w.Compression;
-            w.WorldCenter = t.TransformPoint(w.LocalMount) - (up * w.Drop);
+            w.StepCenter = t.TransformPoint(w.LocalMount) - (up * w.Drop);
             w.SpinStep = w.IsGrounded || MathF.Abs(AppliedInput.Throttle) < 0.05f
                 ? speed / w.Radius * dt
                 : AppliedInput.Throttle * 20 * dt;
@@ -447,12 +446,12 @@ public sealed class CarController : Component
                 w.PreviousDrop = w.Drop;
                 w.SpinStep = 0;
             }
-            w.WorldRotation = WheelRotation(t.Rotation, w.SteerAngle, w.SpinAngle);
+            w.StepRotation = WheelRotation(t.Rotation, w.SteerAngle, w.SpinAngle);
         }
     }
 
     /// <summary>A wheel's pose for drawing now: between its last two physics poses when the body interpolates, on the car's current transform.</summary>
-    internal (Vector3 Center, Quaternion Rotation) DrawPose(Wheel w)
+    internal (Vector3 Center, Quaternion Rotation) PoseNow(Wheel w)
     {
         var body = _body ?? GetComponent<RigidBody>();
         var interpolated = body is { Interpolate: true, IsKinematic: false, IsSimulated: true } && SceneObject.Runtime is not null;

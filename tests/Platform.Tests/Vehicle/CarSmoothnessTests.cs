@@ -16,8 +16,8 @@ public class CarSmoothnessTests
         w.Run(1);
 
         var carZ = w.Transform.Position.Z;
-        var hubs = w.Car.Wheels.Select(x => x.DrawCenter).ToArray();
-        Quaternion OnCar(Wheel wheel) => Quaternion.Inverse(w.Transform.Rotation) * wheel.DrawRotation;
+        var hubs = w.Car.Wheels.Select(x => x.WorldCenter).ToArray();
+        Quaternion OnCar(Wheel wheel) => Quaternion.Inverse(w.Transform.Rotation) * wheel.WorldRotation;
         var turns = w.Car.Wheels.Select(OnCar).ToArray();
         w.Run(1, () =>
         {
@@ -27,7 +27,7 @@ public class CarSmoothnessTests
             for (var i = 0; i < hubs.Length; i++)
             {
                 var wheel = w.Car.Wheels[i];
-                var hub = wheel.DrawCenter;
+                var hub = wheel.WorldCenter;
                 Assert.True(Vector3.Distance(hub, hubs[i]) > 1e-3f, $"wheel {i} stood still");
                 hubs[i] = hub;
                 // It rolls on the car every frame, not only on frames with a physics step.
@@ -43,10 +43,10 @@ public class CarSmoothnessTests
             }
         });
 
-        // At rest the drawn hubs are where the physics put them.
+        // At rest the drawn hubs are where the physics steps put them.
         w.Car.DirectInput = new VehicleInput(Brake: 1);
         w.Run(4);
         Assert.True(w.Car.SpeedKmh < 0.5f);
-        Assert.All(w.Car.Wheels, wheel => Assert.True(Vector3.Distance(wheel.DrawCenter, wheel.WorldCenter) < 0.01f));
+        Assert.All(w.Car.Wheels, wheel => Assert.True(Vector3.Distance(wheel.WorldCenter, wheel.StepCenter) < 0.01f));
     }
 }
