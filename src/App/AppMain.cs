@@ -103,6 +103,7 @@ public static class AppMain
         }
         GameSettings.Current = settings.Game;
         GameConstants.ResetForNewRun();
+        ContentOptions.Autoplay = options.Autoplay;
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink());

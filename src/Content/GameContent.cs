@@ -1,3 +1,4 @@
+using DriveDash.Content.Menus;
 using DriveDash.Content.Scenes;
 using DriveDash.Engine.Core;
 
@@ -5,14 +6,21 @@ namespace DriveDash.Content;
 
 /// <summary>
 /// Registers every scene of the game with a runtime. The game's own scenes come first, in
-/// the order their list positions are known by; the demo scenes follow.
+/// the order their list positions are known by ("MainMenu" 0, "LevelSelection" 1, "GamePlay" 2);
+/// the boot screen and the demo scenes follow.
 /// </summary>
 public static class GameContent
 {
-    public const string FirstScene = BootScene.Name;
+    public const string GamePlayScene = GamePlay.Name;
+
+    public const string FirstScene = MainMenuScene.Name;
 
     public static void RegisterScenes(EngineRuntime runtime)
     {
+        runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.SetUp);
+        runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.SetUp);
+        runtime.Scenes.Register(GamePlay.Name, GamePlay.SetUp);
         runtime.Scenes.Register(BootScene.Name, BootScene.SetUp);
+        runtime.Scenes.Register(SandboxScene.Name, SandboxScene.SetUp);
     }
 }

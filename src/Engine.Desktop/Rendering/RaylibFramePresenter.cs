@@ -29,7 +29,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private readonly ShaderProgram _surfaceInstanced;
     private readonly ShaderProgram _sky;
     private readonly Dictionary<E.Shader, ShaderProgram?> _custom = new(ReferenceEqualityComparer.Instance);
-    private readonly Raylib_cs.Mesh _skySphere;
+    private readonly E.Mesh _skySphere = InwardSphere();
     private readonly List<(E.MeshDraw Draw, float Distance)> _transparent = [];
     private readonly Vector3[] _lightDirs = new Vector3[ShaderSources.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxLights];
@@ -42,7 +42,6 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _surface = ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced: false), ShaderSources.SurfaceFragment, instanced: false);
         _surfaceInstanced = ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced: true), ShaderSources.SurfaceFragment, instanced: true);
         _sky = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
-        _skySphere = GenMeshSphere(1f, 24, 32);
         Measurer = new RaylibTextMeasurer(_fonts);
     }
 
@@ -143,7 +142,6 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _sky.Unload();
         foreach (var p in _custom.Values)
             p?.Unload();
-        UnloadMesh(_skySphere);
     }
 
     // ---- 3D ----
@@ -180,9 +178,6 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         Rlgl.EnableDepthTest();
 
         var eye = camera.Transform.Position;
-        if (sky is not null)
-            DrawSky(sky, eye, camera);
-
         SetLights(frame);
         var frustum = new E.Frustum(view * projection);
         _transparent.Clear();
@@ -200,6 +195,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             }
             DrawOne(draw);
         }
+        // The sky goes behind the opaque surfaces, shading only the pixels they left uncovered.
+        if (sky is not null)
+            DrawSky(sky, eye, camera);
         if (_transparent.Count > 0)
         {
             _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -226,14 +224,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(sky.Color);
 
+        if (!_gpu.TryGetMesh(_skySphere, 0, out var sphere))
+            return;
         var radius = Math.Clamp(10f, camera.NearClipPlane * 4, camera.FarClipPlane * 0.5f);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        DrawMesh(_skySphere, program.Material, RaylibConvert.ToRaylib(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)));
-        Rlgl.EnableBackfaceCulling();
+        DrawMesh(sphere, program.Material, RaylibConvert.ToRaylib(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)));
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     private void SetLights(E.RenderFrame frame)
@@ -449,6 +445,17 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                     break;
             }
         }
+    }
+
+    /// <summary>A unit sphere seen from inside: its triangles face the centre.</summary>
+    private static E.Mesh InwardSphere()
+    {
+        var sphere = E.MeshBuilder.Sphere(1f, 32, 16, "Sky dome");
+        var indices = sphere.GetTriangles(0);
+        for (var i = 0; i < indices.Length; i += 3)
+            (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+        sphere.SetTriangles(indices, 0);
+        return sphere;
     }
 
     private static float Roundness(E.PixelRect rect, float radius) =>

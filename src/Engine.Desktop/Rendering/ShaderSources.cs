@@ -75,7 +75,9 @@ internal static class ShaderSources
         void main()
         {
             skyDir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            // At the far end of the depth range, so anything drawn covers it.
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
         }
         """;
 

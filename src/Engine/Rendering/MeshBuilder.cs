@@ -259,7 +259,11 @@ public sealed class MeshBuilder
         for (var s = 0; s < segments; s++)
         {
             var a = s * 2;
-            indices.AddRange([a, a + 2, a + 3, a, a + 3, a + 1]);
+            // A point at either end (a cone) leaves one triangle of each quad.
+            if (radius > 0)
+                indices.AddRange([a, a + 2, a + 3]);
+            if (top > 0)
+                indices.AddRange([a, a + 3, a + 1]);
         }
         if (caps)
         {

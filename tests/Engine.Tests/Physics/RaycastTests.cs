@@ -74,3 +74,75 @@ public class RaycastTests
         Assert.Equal("Ground", h.SceneObject.Name);
     }
 }
+
+public class ColliderShapeTests
+{
+    public enum Kind
+    {
+        Box,
+        Sphere,
+        CapsuleAlongX,
+        CapsuleAlongZ,
+    }
+
+    /// <summary>Distance from x = −10 along +X and from y = 10 down, to a collider centred at (0.5, 0, 0) locally on an object at the origin.</summary>
+    [Theory]
+    [InlineData(Kind.Box, 1f, 10f - 1.5f + 0.5f, 10f - 1f)]            // box 3×2×2 → x from −1 to 2, top at 1
+    [InlineData(Kind.Box, 2f, 10f - 3f + 1f, 10f - 2f)]               // scale 2 doubles size and centre offset
+    [InlineData(Kind.Sphere, 1f, 10f - 1f + 0.5f, 10f - 1f)]          // radius 1
+    [InlineData(Kind.CapsuleAlongX, 1f, 10f - 2f + 0.5f, 10f - 0.5f)] // radius 0.5, height 4 along X
+    [InlineData(Kind.CapsuleAlongZ, 1f, 10f - 0.5f + 0.5f, 10f - 0.5f)]
+    public void ShapesTakeTheirSizeCentreDirectionAndTheObjectsScale(Kind kind, float scale, float fromSide, float fromAbove)
+    {
+        var ps = PhysicsScene.Create();
+        var obj = ps.Scene.Create("Shape");
+        obj.Transform.LocalScale = new Vector3(scale);
+        var center = new Vector3(0.5f, 0, 0);
+        switch (kind)
+        {
+            case Kind.Box:
+                var box = obj.AddComponent<BoxCollider>();
+                box.Size = new Vector3(3, 2, 2);
+                box.Center = center;
+                break;
+            case Kind.Sphere:
+                var sphere = obj.AddComponent<SphereCollider>();
+                sphere.Radius = 1;
+                sphere.Center = center;
+                break;
+            default:
+                var capsule = obj.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.5f;
+                capsule.Height = 4;
+                capsule.Direction = kind == Kind.CapsuleAlongX ? CapsuleDirection.X : CapsuleDirection.Z;
+                capsule.Center = center;
+                break;
+        }
+        ps.Steps(1);
+
+        Assert.True(ps.World.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, out var side));
+        Assert.Equal(fromSide, side.Distance, 2);
+        Assert.True(ps.World.Raycast(new Vector3(0.5f * scale, 10, 0), -Vector3.UnitY, out var top));
+        Assert.Equal(fromAbove, top.Distance, 2);
+    }
+
+    [Fact]
+    public void ARotatedCompoundPartSitsWhereItsChildObjectIs()
+    {
+        var ps = PhysicsScene.Create();
+        var root = ps.Scene.Create("Body");
+        root.Transform.Position = new Vector3(0, 5, 0);
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);   // local +X → world −Z
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var part = ps.Scene.Create("Arm", root.Transform);
+        part.Transform.LocalPosition = new Vector3(3, 0, 0);
+        part.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        ps.Steps(1);
+
+        Assert.True(ps.World.Raycast(new Vector3(0, 10, -3), -Vector3.UnitY, out var hit));
+        Assert.Same(body, hit.RigidBody);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.False(ps.World.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out _));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using DriveDash.Engine.Core;
+using DriveDash.Platform.Vehicle;
+
+namespace DriveDash.Content.Cars;
+
+/// <summary>
+/// A drivable car for the gameplay scene: the catalogue's model on a body with the vehicle
+/// package's controller (its handling from the body type, its size from the model), keyboard
+/// driving, and wheels drawn where the controller says they are. Every object of the car carries
+/// the tag "Player", so the track's triggers know it.
+/// </summary>
+public static class CarRig
+{
+    public const string PlayerTag = "Player";
+
+    public static VehicleType TypeOf(CarBody body) => body switch
+    {
+        CarBody.Sports => VehicleType.Sports,
+        CarBody.Utility => VehicleType.Utility,
+        CarBody.Bus => VehicleType.Bus,
+        _ => VehicleType.Sedan,
+    };
+
+    /// <summary>The handling of the body type, fitted to the model's size and wheels.</summary>
+    public static CarTuning TuningFor(CarDesign car)
+    {
+        var shape = car.Shape;
+        var preset = CarTuning.For(TypeOf(shape.Body));
+        return preset with
+        {
+            Width = shape.Size.X,
+            Length = shape.Size.Z,
+            Height = shape.Size.Y,
+            WheelRadius = shape.WheelRadius,
+            WheelBase = shape.WheelBase,
+            TrackWidth = shape.Track,
+            EngineForce = preset.EngineForce * shape.EnginePower,
+        };
+    }
+
+    public static CarController Build(Scene scene, CarDesign car, Transform? parent = null)
+    {
+        var model = CarModel.Build(scene, car, parent);
+        var root = model.Root;
+        var controller = CarFactory.Build(root, TuningFor(car));
+        root.AddComponent(new KeyboardCarInput { Car = controller });
+        var wheels = root.AddComponent<WheelVisuals>();
+        wheels.Tyres = model.Tyres;
+        foreach (var obj in root.SelfAndDescendants())
+            obj.Tag = PlayerTag;
+        return controller;
+    }
+}
+
+/// <summary>Puts each tyre of a car model where the car's controller has its wheel: suspension travel, steering and roll.</summary>
+public sealed class WheelVisuals : Component
+{
+    private CarController? _car;
+
+    /// <summary>Front left, front right, rear left, rear right, as the controller lists its wheels.</summary>
+    public IReadOnlyList<SceneObject> Tyres { get; set; } = [];
+
+    protected override void OnStart() => _car = GetComponent<CarController>();
+
+    protected override void OnFrame()
+    {
+        if (_car is null)
+            return;
+        var wheels = _car.Wheels;
+        for (var i = 0; i < wheels.Count && i < Tyres.Count; i++)
+        {
+            var tyre = Tyres[i].Transform;
+            tyre.Position = wheels[i].WorldCenter;
+            tyre.Rotation = wheels[i].WorldRotation;
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using DriveDash.Content.Boot;
+using DriveDash.Content.Cars;
+using DriveDash.Content.Kit;
+using DriveDash.Content.Levels;
+using DriveDash.Content.Play;
+using DriveDash.Content.Sounds;
+using DriveDash.Engine.Audio;
+using DriveDash.Engine.Core;
+using DriveDash.Engine.Rendering;
+using DriveDash.Game.Behaviours;
+using DriveDash.Game.Play;
+using DriveDash.Platform.Vehicle;
+
+namespace DriveDash.Content.Scenes;
+
+/// <summary>
+/// The gameplay scene ("GamePlay"): the session controller and the level loader with every level
+/// built from its file (inactive until the loader switches one on), the 24 garage cars (inactive),
+/// the skies, the sounds, the chase camera and the interface. With <see cref="ContentOptions.Autoplay"/>
+/// the autopilot drives.
+/// </summary>
+public static class GamePlay
+{
+    public const string Name = "GamePlay";
+
+    public static void SetUp(Scene scene)
+    {
+        var runtime = scene.Runtime;
+        ContentServices.EnsureInstalled(runtime);
+
+        var control = scene.Create("GamePlayManager");
+        var gpm = control.AddComponent<GamePlayManager>();
+        var lm = scene.Create("LevelManager").AddComponent<LevelManager>();
+        gpm.lm = lm;
+        gpm.analyticsObject = ContentServices.AnalyticsTemplate(runtime);
+
+        var world = BuildWorld(scene);
+        gpm.sceneLight = world.Sun;
+        lm.levels = [.. world.Levels.Select(l => l.Root)];
+        lm.startingPoints = [.. world.Levels.Select(l => l.StartPoint)];
+        lm.skyboxes = world.Skies;
+        foreach (var level in world.Levels)
+            AddLevelPlay(level);
+
+        var cars = new List<SceneObject?>();
+        var carsRoot = scene.Create("Player cars");
+        foreach (var design in CarCatalog.All)
+        {
+            var car = CarRig.Build(scene, design, carsRoot.Transform);
+            car.SceneObject.AddComponent<CarIdentity>().Design = design;
+            car.SceneObject.SetActive(false);
+            cars.Add(car.SceneObject);
+        }
+        lm.playerCars = [.. cars];
+
+        var camera = world.Camera;
+        camera.CullingMask = ~(1 << CarPhotoStudio.StudioLayer);
+        gpm.mainCam = camera.SceneObject;
+        camera.SceneObject.AddComponent<LPPV_Follow>();
+        camera.SceneObject.AddComponent<ChaseCamera>();
+
+        gpm.gemCollect = Sound(control, "Coin sound", GameSounds.Coin, 0.7f);
+        gpm.carHit = Sound(control, "Hit sound", GameSounds.Hit, 0.9f);
+        gpm.levelCompletion = Sound(control, "Completion sound", GameSounds.Completion, 0.8f);
+        gpm.levelFailure = Sound(control, "Failure sound", GameSounds.Failure, 0.8f);
+
+        var studio = CarPhotoStudio.Build(scene, CarCatalog.All);
+        GamePlayInterface.Build(scene, gpm, studio.Pictures);
+
+        if (ContentOptions.Autoplay)
+            control.AddComponent<LevelAutopilot>();
+    }
+
+    /// <summary>The scene's world: the levels (inactive), the sun, the skies and the main camera.</summary>
+    public sealed record World(IReadOnlyList<LevelObjects> Levels, Light Sun, Material[] Skies, Camera Camera);
+
+    public static World BuildWorld(Scene scene)
+    {
+        var sun = SceneKit.Sun(scene, new Vector3(-0.4f, -1f, -0.3f));
+        var levels = new List<LevelObjects>();
+        var data = LevelCatalog.Levels;
+        for (var i = 0; i < data.Count; i++)
+            levels.Add(LevelBuilder.Build(scene, i + 1, data[i], LevelCatalog.Paths[i], sun));
+        var camera = SceneKit.MainCamera(scene, new Vector3(0, 4, 8), Vector3.Zero, 60f);
+        camera.FarClipPlane = 800f;
+        return new World(levels, sun, Skies.All(), camera);
+    }
+
+    /// <summary>Puts the level-play components on a built level's objects.</summary>
+    public static void AddLevelPlay(LevelObjects level)
+    {
+        foreach (var coin in level.Coins)
+            coin.AddComponent<CoinHelper>();
+        foreach (var obstacle in level.Obstacles)
+            obstacle.AddComponent<Obstacle>();
+        foreach (var lava in level.LavaTriggers)
+            lava.AddComponent<LavaTrigger>();
+        foreach (var gate in level.Gates)
+            gate.Trigger.AddComponent(new AnimationHelper { isTicketCollector = true, anim = gate.Animator });
+        level.Finish.AddComponent(new AnimationHelper { isEndLine = true, confettiParticles = [.. level.Confetti] });
+    }
+
+    private static AudioSource Sound(SceneObject owner, string name, AudioClip clip, float volume)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(owner.Transform, keepWorld: false);
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        return source;
+    }
+}
+
+/// <summary>
+/// Points the camera's follow behaviour at the car being driven, at a distance and height that
+/// suit its size, and puts the camera straight behind a newly chosen car.
+/// </summary>
+public sealed class ChaseCamera : Component
+{
+    private GamePlayManager? _gpm;
+    private LPPV_Follow? _follow;
+
+    protected override void OnStart()
+    {
+        _gpm = Runtime.FindObjectOfType<GamePlayManager>();
+        _follow = GetComponent<LPPV_Follow>();
+    }
+
+    /// <summary>Frame steps run after every start step, so the level loader has placed the car by the first one.</summary>
+    protected override void OnFrame()
+    {
+        if (_follow is null || _gpm?.player is not { } car || _follow.target == car.Transform)
+            return;
+        _follow.target = car.Transform;
+        var size = car.GetComponent<CarIdentity>()?.Design?.Shape.Size ?? new Vector3(1.8f, 1.4f, 4.2f);
+        _follow.distance = (size.Z * 0.9f) + 4.5f;
+        _follow.height = size.Y + 1.8f;
+        Transform.Position = car.Transform.TransformPoint(new Vector3(0, _follow.height, _follow.distance));
+        Transform.LookAt(car.Transform.Position, Vector3.UnitY);
+    }
+}

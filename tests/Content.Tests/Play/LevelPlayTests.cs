@@ -1,0 +1,108 @@
+using DriveDash.Content.Boot;
+using DriveDash.Content.Levels;
+using DriveDash.Content.Play;
+using DriveDash.Content.Scenes;
+using DriveDash.Engine.Core;
+using DriveDash.Engine.UI;
+using DriveDash.Game.Play;
+using DriveDash.Game.Services;
+using DriveDash.Game.State;
+using DriveDash.Platform.Ads;
+
+namespace DriveDash.Content.Tests.Play;
+
+/// <summary>The gameplay scene as the player meets it, driven by the autopilot on a stepped clock.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class LevelPlayTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("drivedash-levelplay-");
+
+    public LevelPlayTests()
+    {
+        GameConstants.ResetForNewRun();
+        GameServices.Uninstall();
+        ContentOptions.Autoplay = true;
+        ContentServices.EnsureInstalled(Runtime, new AdSimulationSettings { Network = NetworkMode.Offline }, _folder.FullName);
+        GameContent.RegisterScenes(Runtime);
+    }
+
+    public void Dispose()
+    {
+        ContentOptions.Autoplay = false;
+        GameServices.Uninstall();
+        _folder.Delete(recursive: true);
+    }
+
+    private EngineRuntime Runtime => _host.Runtime;
+
+    private GamePlayManager Controller => Runtime.FindObjectOfType<GamePlayManager>()!;
+
+    private int Coins => Runtime.Store.GetInt(GameConstants.currency);
+
+    private int CoinsOnTrack => Runtime.FindObjectsOfType<CoinHelper>().Count;
+
+    private void LoadLevel(int number)
+    {
+        Runtime.Store.SetInt(GameConstants.unlockedLevels, number);
+        Runtime.LoadSceneNow(GamePlay.Name);
+        _host.RunFrame();
+    }
+
+    public static TheoryData<int, int> Levels() => new() { { 1, 2 }, { 2, 3 }, { 3, 4 }, { 4, 5 }, { 5, 6 }, { 6, 1 } };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotCompletesTheLevelOnceAndTheStoredLevelMovesOn(int level, int next)
+    {
+        LoadLevel(level);
+        var gpm = Controller;
+        var coinsAtStart = CoinsOnTrack;
+        Assert.Equal(level, GameConstants.activeLevel);
+
+        _host.RunUntil(() => GameConstants.isLevelComplete || gpm.adCheck, 150, $"the end of level {level}");
+        _host.RunSeconds(3);
+
+        Assert.True(GameConstants.isLevelComplete, $"level {level} failed after {GameConstants.collisionCount} hits, lava {GameConstants.isLevelFail}");
+        Assert.False(gpm.levelFailPanel!.ActiveSelf);
+        var collected = coinsAtStart - CoinsOnTrack;
+        Assert.True(collected > 0, "no coin was collected");
+        // 300 for the completion, once, and one for each coin picked up.
+        Assert.Equal(300 + collected, Coins);
+        Assert.Equal(next, Runtime.Store.GetInt(GameConstants.unlockedLevels));
+        Assert.Equal(next, GameConstants.activeLevel);
+        Assert.True(gpm.lostITbtn!.ActiveSelf);
+        Assert.All(Runtime.Find($"Level {level}")!.Transform.Children.Where(c => c.SceneObject.Name.StartsWith("Confetti", StringComparison.Ordinal)), c => Assert.True(c.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void CoinsPickedUpBeforeDrivingIntoLavaStayAfterTheFailureAndARetry()
+    {
+        LoadLevel(1);
+        var gpm = Controller;
+        var data = LevelCatalog.Levels[0];
+        var pool = data.Lava[0];
+        // Hidden from the route and put in the way of a coin row, the pool draws the car in.
+        var intoLava = data with { Lava = [], Coins = [.. data.Coins, new CoinRow(pool.At - 14, pool.At + pool.Length, 1, pool.Offset)] };
+        gpm.GetComponent<LevelAutopilot>()!.Reroute(intoLava);
+        var coinsAtStart = CoinsOnTrack;
+
+        _host.RunUntil(() => gpm.adCheck, 120, "the failure");
+
+        Assert.True(GameConstants.isLevelFail);
+        Assert.False(GameConstants.isLevelComplete);
+        Assert.True(gpm.levelFailPanel!.ActiveSelf);
+        var collected = coinsAtStart - CoinsOnTrack;
+        Assert.True(collected > 10, $"only {collected} coins were collected on the way");
+        Assert.Equal(collected, Coins);
+        Assert.Equal(1, Runtime.Store.GetInt(GameConstants.unlockedLevels));
+
+        Assert.True(Runtime.Find("Retry button")!.GetComponent<Button>()!.Click());
+        _host.RunFrames(3);
+
+        Assert.NotSame(gpm, Controller);
+        Assert.Equal(1, GameConstants.activeLevel);
+        Assert.Equal(coinsAtStart, CoinsOnTrack);
+        Assert.Equal(collected, Coins);
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using DriveDash.Engine.Core;
+using DriveDash.Engine.Desktop;
+using DriveDash.Engine.Rendering;
+using static DriveDash.Engine.Tests.Rendering.WindowHarness;
+
+namespace DriveDash.Engine.Tests.Rendering;
+
+[Collection(WindowCollection.Name)]
+public class WindowRenderingTests
+{
+    [DisplayFact]
+    public void Render_texture_read_back_and_saved_as_png_has_its_size_and_pixels()
+    {
+        var target = new RenderTexture(64, 48, "Paint");
+        using var gpu = new WindowHarness(s =>
+        {
+            FlatCamera(s, target, Color.Blue);
+            s.AddRenderer("Square", MeshBuilder.Quad(1, 1), new Material(Shader.Unlit) { Color = Color.Red });
+        });
+        var image = gpu.Render(target);
+
+        Assert.Equal((64, 48), (image.Width, image.Height));
+        // 2 world units span the 48 rows, so the unit square covers rows 12–35 and columns 20–43.
+        AssertColor(Color.Red, image.GetPixel(32, 24), where: "centre");
+        AssertColor(Color.Red, image.GetPixel(21, 13), where: "inside top-left corner");
+        AssertColor(Color.Blue, image.GetPixel(18, 24), where: "left of the square");
+        AssertColor(Color.Blue, image.GetPixel(32, 10), where: "above the square");
+        AssertColor(Color.Blue, image.GetPixel(0, 0), where: "corner");
+
+        var path = Path.Combine(Path.GetTempPath(), $"render-{Guid.NewGuid():N}.png");
+        try
+        {
+            Png.Save(image, path);
+            var decoded = Png.Load(path);
+            Assert.Equal((64, 48), (decoded.Width, decoded.Height));
+            Assert.Equal(image.Pixels, decoded.Pixels);
+
+            // raylib's own PNG reader agrees with our writer.
+            var theirs = DriveDash.Engine.Desktop.Rendering.RaylibImageFiles.Load(path);
+            Assert.Equal((64, 48), (theirs.Width, theirs.Height));
+            Assert.Equal(image.Pixels, theirs.Pixels);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [DisplayFact]
+    public void Light_direction_and_intensity_shade_lit_surfaces()
+    {
+        var target = new RenderTexture(32, 32);
+        Light light = null!;
+        using var gpu = new WindowHarness(s =>
+        {
+            FlatCamera(s, target, Color.Black);
+            s.AddRenderer("Wall", MeshBuilder.Quad(4, 4), new Material(Shader.Lit) { Color = new Color(0.5f, 0.5f, 0.5f) });
+            var sun = s.Create("Sun");
+            light = sun.AddComponent<Light>();
+            light.Intensity = 1;
+            RenderSettings.For(s.Runtime).AmbientColor = Color.White;
+            RenderSettings.For(s.Runtime).AmbientIntensity = 0.2f;
+        });
+
+        // The quad faces +Z; a light travelling along −Z (forward of an unturned object) hits its front.
+        var front = gpu.Render(target).GetPixel(16, 16);
+        AssertColor(new Color(0.6f, 0.6f, 0.6f), front, where: "lit from the front");
+
+        light.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var behind = gpu.Render(target).GetPixel(16, 16);
+        AssertColor(new Color(0.1f, 0.1f, 0.1f), behind, where: "lit from behind: ambient only");
+
+        light.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 3); // 60° off the normal
+        light.Intensity = 0.5f;
+        var slanted = gpu.Render(target).GetPixel(16, 16);
+        AssertColor(new Color(0.225f, 0.225f, 0.225f), slanted, where: "half intensity at 60°");
+    }
+
+    [DisplayFact]
+    public void Objects_keep_their_side_texture_rows_their_orientation_and_back_faces_are_culled()
+    {
+        var target = new RenderTexture(80, 40);
+        var texture = new Texture(1, 2) { Filter = TextureFilter.Point };
+        texture.SetPixel(0, 0, Color.Red);  // top row
+        texture.SetPixel(0, 1, Color.Green);
+        MeshRenderer right = null!;
+        Material rightMaterial = null!;
+        using var gpu = new WindowHarness(s =>
+        {
+            FlatCamera(s, target, Color.Black);
+            var left = s.AddRenderer("Left", MeshBuilder.Quad(1.5f, 1.5f), new Material(Shader.Unlit) { MainTexture = texture });
+            left.Transform.Position = new Vector3(-1.5f, 0, 0);
+            rightMaterial = new Material(Shader.Unlit) { Color = Color.Blue };
+            right = s.AddRenderer("Right", MeshBuilder.Quad(1.5f, 1.5f), rightMaterial);
+            right.Transform.Position = new Vector3(1.5f, 0, 0);
+        });
+
+        var image = gpu.Render(target);
+        AssertColor(Color.Red, image.GetPixel(20, 12), where: "upper half of the textured quad");
+        AssertColor(Color.Green, image.GetPixel(20, 28), where: "lower half of the textured quad");
+        AssertColor(Color.Blue, image.GetPixel(60, 20), where: "the quad at +X is on the right");
+
+        right.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        AssertColor(Color.Black, gpu.Render(target).GetPixel(60, 20), where: "turned away: culled");
+        rightMaterial.DoubleSided = true;
+        AssertColor(Color.Blue, gpu.Render(target).GetPixel(60, 20), where: "turned away, double-sided");
+    }
+
+    [DisplayFact]
+    public void Edited_vertices_and_property_blocks_show_in_the_next_frame()
+    {
+        var target = new RenderTexture(80, 40);
+        var mesh = MeshBuilder.Quad(1, 1);
+        var shared = new Material(Shader.Unlit) { Color = Color.White };
+        using var gpu = new WindowHarness(s =>
+        {
+            FlatCamera(s, target, Color.Black);
+            s.AddRenderer("Moving", mesh, shared).Transform.Position = new Vector3(-1.5f, 0.5f, 0);
+            var tinted = s.AddRenderer("Tinted", MeshBuilder.Quad(1, 1), shared);
+            tinted.Transform.Position = new Vector3(0, -0.5f, 0);
+            var block = new MaterialPropertyBlock();
+            block.SetColor("_Color", Color.Red);
+            tinted.SetPropertyBlock(block);
+        });
+
+        var before = gpu.Render(target);
+        AssertColor(Color.White, before.GetPixel(10, 10), where: "moving quad, first place");
+        AssertColor(Color.Red, before.GetPixel(40, 30), where: "tinted quad");
+        AssertColor(Color.White, shared.Color, 0, "the shared material");
+
+        mesh.Vertices = mesh.Vertices.Select(v => v + new Vector3(3, 0, 0)).ToArray();
+        var after = gpu.Render(target);
+        AssertColor(Color.Black, after.GetPixel(10, 10), where: "moving quad left its first place");
+        AssertColor(Color.White, after.GetPixel(70, 10), where: "moving quad, second place");
+
+        // Edited every frame from now on, as the dancing cube does: updated in place on the GPU.
+        mesh.Vertices = mesh.Vertices.Select(v => v - new Vector3(1.5f, 0, 0)).ToArray();
+        AssertColor(Color.White, gpu.Render(target).GetPixel(40, 10), where: "moving quad, third place");
+        mesh.Vertices = mesh.Vertices.Select(v => v - new Vector3(1.5f, 0, 0)).ToArray();
+        var back = gpu.Render(target);
+        AssertColor(Color.White, back.GetPixel(10, 10), where: "moving quad, back at the start");
+        AssertColor(Color.Black, back.GetPixel(40, 10), where: "moving quad left its third place");
+
+        // A texture written after its first upload is uploaded again.
+        var pixel = Texture.Solid(1, 1, Color.Green);
+        shared.MainTexture = pixel;
+        AssertColor(Color.Green, gpu.Render(target).GetPixel(10, 10), where: "textured, first upload");
+        pixel.SetPixel(0, 0, Color.Blue);
+        AssertColor(Color.Blue, gpu.Render(target).GetPixel(10, 10), where: "textured, after the edit");
+    }
+
+    [DisplayFact]
+    public void Instanced_copies_and_custom_shader_values_reach_the_screen_per_draw()
+    {
+        var target = new RenderTexture(96, 32);
+        const string fragment = """
+            #version 330
+            uniform float _Level;
+            out vec4 finalColor;
+            void main() { finalColor = vec4(_Level, 0.0, 0.0, 1.0); }
+            """;
+        var custom = new Material(Shader.Custom("Level", null, fragment));
+        var quad = MeshBuilder.Quad(0.8f, 0.8f);
+        Matrix4x4[] copies = [Matrix4x4.CreateTranslation(-1, 0, 0), Matrix4x4.CreateTranslation(0, 0, 0), Matrix4x4.CreateTranslation(1, 0, 0)];
+        using var gpu = new WindowHarness(s =>
+        {
+            FlatCamera(s, target, Color.Black).OrthographicSize = 0.5f;
+            s.Create("Drawer").AddComponent(new DrawEachFrame(rt =>
+            {
+                Graphics.DrawMeshInstanced(rt, quad, 0, new Material(Shader.Unlit) { Color = Color.Green }, copies, 2);
+                var block = new MaterialPropertyBlock();
+                block.SetFloat("_Level", 1f);
+                Graphics.DrawMesh(rt, quad, new Vector3(1, 0, 0), Quaternion.Identity, custom, properties: block);
+            }));
+        });
+
+        var image = gpu.Render(target);
+        AssertColor(Color.Green, image.GetPixel(16, 16), where: "first copy");
+        AssertColor(Color.Green, image.GetPixel(48, 16), where: "second copy");
+        AssertColor(Color.Black, image.GetPixel(32, 16), where: "between the copies");
+        AssertColor(Color.Red, image.GetPixel(80, 16), where: "custom shader with the block's _Level");
+    }
+
+    [DisplayFact]
+    public void A_camera_clearing_to_the_sky_shows_its_gradient_behind_the_scene()
+    {
+        var target = new RenderTexture(32, 64);
+        using var gpu = new WindowHarness(s =>
+        {
+            var camera = s.AddCamera("Camera", Vector3.Zero, -Vector3.UnitZ);
+            camera.FieldOfView = 120;
+            camera.TargetTexture = target;
+            RenderSettings.For(s.Runtime).Skybox = Material.Sky(Color.Blue, Color.White, Color.Red);
+            s.AddRenderer("Wall", MeshBuilder.Quad(0.5f, 0.5f), new Material(Shader.Unlit) { Color = Color.Green }).Transform.Position = new Vector3(0, 0, -5);
+        });
+        var image = gpu.Render(target);
+        var top = image.GetPixel(16, 1);
+        var bottom = image.GetPixel(16, 62);
+        Assert.True(top.B > 0.8f && top.R < 0.6f, $"top of the view is sky blue: {top}");
+        Assert.True(bottom.R > 0.8f && bottom.B < 0.6f, $"bottom of the view is ground red: {bottom}");
+        AssertColor(Color.Green, image.GetPixel(16, 32), where: "the wall in front of the sky");
+    }
+
+    [DisplayFact]
+    public void Window_run_stops_at_the_frame_limit_and_writes_a_screenshot_of_the_last_frame()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            int frames;
+            using (var window = DesktopWindow.Open(new DesktopWindowOptions { Width = 320, Height = 240, Hidden = true, FrameLimit = 3, ScreenshotPath = path }))
+            {
+                var runtime = new EngineRuntime(new RuntimeOptions { Clock = new SystemClock() });
+                window.Attach(runtime);
+                runtime.Scenes.Register("Boot", s => s.Create("Panel").AddComponent<Panel>());
+                runtime.LoadSceneNow("Boot");
+                Assert.Equal(0, window.Run(runtime));
+                Assert.True(runtime.HasQuit);
+                frames = (int)runtime.Time.FrameCount;
+
+                var measured = runtime.Interface.Measurer.Measure("Hello", 20);
+                Assert.InRange(measured.X, 40, 70); // the real font, not the estimate
+                Assert.True(runtime.Interface.Measurer.Measure("Hello", 40).X > measured.X * 1.9f);
+            }
+            Assert.Equal(3, frames);
+            var shot = Png.Load(path);
+            Assert.Equal((320, 240), (shot.Width, shot.Height));
+            AssertColor(Color.Red, shot.GetPixel(30, 30), where: "the panel's fill");
+            AssertColor(Color.Black, shot.GetPixel(300, 220), where: "no camera: cleared to black");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [DisplayFact]
+    public void A_quit_request_ends_the_run_after_that_frame()
+    {
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { Width = 320, Height = 240, Hidden = true });
+        var runtime = new EngineRuntime(new RuntimeOptions { Clock = new SystemClock() });
+        window.Attach(runtime);
+        runtime.Scenes.Register("Boot", s => s.Create("Quitter").AddComponent<QuitAtFrameTwo>());
+        runtime.LoadSceneNow("Boot");
+        window.Run(runtime);
+        Assert.Equal(2, runtime.Time.FrameCount);
+        Assert.True(runtime.HasQuit);
+    }
+
+    private sealed class DrawEachFrame(Action<EngineRuntime> draw) : Component
+    {
+        protected internal override void OnFrame() => draw(Runtime);
+    }
+
+    private sealed class Panel : Component
+    {
+        protected internal override void OnInterface()
+        {
+            Runtime.Interface.FillRect(new PixelRect(10, 10, 100, 60), Color.Red, 8);
+            Runtime.Interface.Text("Hello", new Vector2(20, 80), 20, Color.White);
+        }
+    }
+
+    private sealed class QuitAtFrameTwo : Component
+    {
+        protected internal override void OnFrame()
+        {
+            if (Time.FrameCount == 2)
+                Runtime.RequestQuit();
+        }
+    }
+}
