@@ -1,3 +1,4 @@
+using DriveDash.Content.Demo;
 using DriveDash.Content.Menus;
 using DriveDash.Content.Scenes;
 using DriveDash.Engine.Core;
@@ -22,5 +23,6 @@ public static class GameContent
         runtime.Scenes.Register(GamePlay.Name, GamePlay.SetUp);
         runtime.Scenes.Register(BootScene.Name, BootScene.SetUp);
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.SetUp);
+        runtime.Scenes.Register(KdTreeDemoScene.Name, KdTreeDemoScene.SetUp);
     }
 }

@@ -133,8 +133,11 @@ public sealed class EngineRuntime
             _modules[i].OnFrameStart();
 
         var steps = _fixedSteps.Advance(Time.DeltaTime);
+        Time.FixedStepFraction = _fixedSteps.Fraction;
         for (var i = 0; i < steps; i++)
             RunPhysicsStep();
+        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
+            _modules[i].OnFixedStepsDone();
 
         foreach (var c in _frameSteps.Snapshot())
         {

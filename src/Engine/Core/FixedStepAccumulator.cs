@@ -15,6 +15,9 @@ public sealed class FixedStepAccumulator(float step = 0.02f, int maxStepsPerFram
 
     public bool IsRunningSlowly { get; private set; }
 
+    /// <summary>The time carried into the next frame, as a share of a step: 0 up to (not including) 1.</summary>
+    public float Fraction => (float)Math.Clamp(_pending / Step, 0, 1);
+
     /// <summary>Adds elapsed seconds and returns how many steps to run now.</summary>
     public int Advance(double elapsed)
     {

@@ -36,6 +36,12 @@ public sealed class GameTime
 
     public float FixedDeltaTime { get; set; } = 0.02f;
 
+    /// <summary>
+    /// How far game time has run past the last physics step this frame, as a share of a step
+    /// (0 to 1); interpolated bodies are shown that far between their last two physics poses.
+    /// </summary>
+    public float FixedStepFraction { get; internal set; }
+
     /// <summary>Game seconds since the current scene loaded.</summary>
     public double TimeSinceSceneLoad => Time - _sceneLoadedAt;
 

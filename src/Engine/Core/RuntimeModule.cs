@@ -12,6 +12,9 @@ public interface IRuntimeModule
     /// <summary>Once per fixed step, after the components' physics steps.</summary>
     void OnFixedStep(float step) { }
 
+    /// <summary>After the frame's fixed steps (also when there were none), before the frame steps.</summary>
+    void OnFixedStepsDone() { }
+
     /// <summary>After the frame steps and the delayed calls of the frame.</summary>
     void OnLateFrame() { }
 

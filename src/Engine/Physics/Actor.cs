@@ -36,6 +36,14 @@ internal sealed class Actor(int id, JBody body, SceneObject owner, RigidBody? co
 
     public Quaternion PulledOrientation { get; set; }
 
+    /// <summary>The body's pose at the start of the last step (or where it was last placed); interpolation starts here.</summary>
+    public Vector3 PreviousPosition { get; set; }
+
+    public Quaternion PreviousOrientation { get; set; }
+
+    /// <summary>True while the transform holds an interpolated pose rather than the simulated one.</summary>
+    public bool ShowsInterpolated { get; set; }
+
     /// <summary>Set when the transform teleported the body before this step.</summary>
     public bool Teleported { get; set; }
 

@@ -17,6 +17,14 @@ namespace DriveDash.Engine.Physics;
 /// simulation, writes the moving bodies' poses into their transforms, and then raises trigger
 /// entries and exits and collisions on the components of both objects involved. An unloading
 /// scene takes its bodies and colliders with it.
+/// <para>
+/// Bodies with <see cref="RigidBody.Interpolate"/> (and <see cref="TransformInterpolator"/>s) are
+/// shown between steps: after the frame's physics steps their transforms get the pose between the
+/// last two steps' poses by <see cref="GameTime.FixedStepFraction"/>, and at the start of the next
+/// frame the simulated pose goes back in, so physics steps always see and simulate the true pose.
+/// Those writes are the world's own and never count as teleports; a transform that game code moved
+/// does, and it starts the body's interpolation afresh from there.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld : IRuntimeModule, IDisposable
 {
@@ -28,6 +36,7 @@ public sealed class PhysicsWorld : IRuntimeModule, IDisposable
     private readonly EngineRuntime _runtime;
     private readonly World _world;
     private readonly List<RigidBody> _bodies = [];
+    private readonly List<TransformInterpolator> _interpolators = [];
     private readonly List<Collider> _colliders = [];
     private readonly List<Actor> _actors = [];
     private readonly Dictionary<SceneObject, Actor> _staticActors = [];
@@ -112,10 +121,30 @@ public sealed class PhysicsWorld : IRuntimeModule, IDisposable
     void IRuntimeModule.OnFrameStart()
     {
         _current = this;
+        if (_disposed)
+            return;
         Reconcile();
+        foreach (var a in _actors)
+        {
+            if (a.ShowsInterpolated)
+                ShowSimulatedPose(a);
+        }
+        foreach (var i in _interpolators)
+            i.ShowStepPose();
     }
 
     void IRuntimeModule.OnFixedStep(float step) => Step(step);
+
+    void IRuntimeModule.OnFixedStepsDone()
+    {
+        if (_disposed)
+            return;
+        var fraction = _runtime.Time.FixedStepFraction;
+        foreach (var a in _actors)
+            ShowInterpolatedPose(a, fraction);
+        foreach (var i in _interpolators)
+            i.ShowInterpolatedPose(fraction);
+    }
 
     void IRuntimeModule.OnSceneUnloading(Scene scene)
     {
@@ -141,6 +170,11 @@ public sealed class PhysicsWorld : IRuntimeModule, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Reconcile();
+        foreach (var a in _actors)
+        {
+            a.PreviousPosition = a.Body.Position;
+            a.PreviousOrientation = a.Body.Orientation;
+        }
         _stepping = true;
         try
         {
@@ -156,6 +190,8 @@ public sealed class PhysicsWorld : IRuntimeModule, IDisposable
         _impactVelocities.Clear();
         foreach (var a in _actors)
             a.Teleported = false;
+        foreach (var i in _interpolators)
+            i.RecordStepPose();
         Dispatch();
     }
 
@@ -224,7 +260,20 @@ public sealed class PhysicsWorld : IRuntimeModule, IDisposable
         _dirty = true;
     }
 
+    internal void Register(TransformInterpolator interpolator) => _interpolators.Add(interpolator);
+
+    internal void Unregister(TransformInterpolator interpolator) => _interpolators.Remove(interpolator);
+
     internal void MarkDirty() => _dirty = true;
+
+    /// <summary>The simulated pose of a body's origin; a transform moved by game code since the last sync teleports the body first.</summary>
+    internal (Vector3 Position, Quaternion Rotation) SimulatedPose(Actor actor)
+    {
+        if (!_stepping && !_disposed)
+            PushPose(actor);
+        Quaternion ori = actor.Body.Orientation;
+        return ((Vector3)actor.Body.Position - Vector3.Transform(actor.SyncedCenterOfMass, ori), ori);
+    }
 
     /// <summary>Applies pending additions, removals and changes before a query or a body's read.</summary>
     internal void EnsureUpToDate()
@@ -311,6 +360,9 @@ public sealed class PhysicsWorld : IRuntimeModule, IDisposable
 
     private void RemoveActor(Actor actor)
     {
+        // A body leaving the world leaves its object where it was simulated, not where it was last shown.
+        if (actor.ShowsInterpolated)
+            ShowSimulatedPose(actor);
         foreach (var c in actor.Colliders.ToArray())
             Detach(c, dropPairs: true);
         if (actor.Component is { } rb)
@@ -453,6 +505,10 @@ public sealed class PhysicsWorld : IRuntimeModule, IDisposable
         actor.SyncedCenterOfMass = com;
         actor.PulledPosition = actor.Body.Position;
         actor.PulledOrientation = actor.Body.Orientation;
+        // Placed anew: interpolation starts here, so nothing is drawn between the old place and the new.
+        actor.PreviousPosition = actor.PulledPosition;
+        actor.PreviousOrientation = actor.PulledOrientation;
+        actor.ShowsInterpolated = false;
     }
 
     /// <summary>A transform that moved since the last sync teleports its body.</summary>
@@ -478,12 +534,40 @@ public sealed class PhysicsWorld : IRuntimeModule, IDisposable
                 continue;
             a.PulledPosition = pos;
             a.PulledOrientation = ori;
-            var t = a.Object.Transform;
-            t.Rotation = ori;
-            t.Position = pos - Vector3.Transform(a.SyncedCenterOfMass, ori);
-            a.SyncedPosition = t.Position;
-            a.SyncedRotation = t.Rotation;
+            WriteTransform(a, pos, ori);
         }
+    }
+
+    /// <summary>Puts a body's centre-of-mass pose into its object's transform, as the world's own write.</summary>
+    private static void WriteTransform(Actor a, Vector3 centre, Quaternion orientation)
+    {
+        var t = a.Object.Transform;
+        t.Rotation = orientation;
+        t.Position = centre - Vector3.Transform(a.SyncedCenterOfMass, orientation);
+        a.SyncedPosition = t.Position;
+        a.SyncedRotation = t.Rotation;
+    }
+
+    /// <summary>Between steps, a moving interpolated body is shown <paramref name="fraction"/> of the way from its previous step's pose to its current one.</summary>
+    private static void ShowInterpolatedPose(Actor a, float fraction)
+    {
+        if (a.Component is not { Interpolate: true } || !a.IsDynamic)
+            return;
+        Vector3 pos = a.Body.Position;
+        Quaternion ori = a.Body.Orientation;
+        if (pos == a.PreviousPosition && ori == a.PreviousOrientation)
+            return;
+        WriteTransform(a, Vector3.Lerp(a.PreviousPosition, pos, fraction), Quaternion.Slerp(a.PreviousOrientation, ori, fraction));
+        a.ShowsInterpolated = true;
+    }
+
+    /// <summary>Puts the simulated pose back over the interpolated one, unless game code has moved the transform since.</summary>
+    private static void ShowSimulatedPose(Actor a)
+    {
+        a.ShowsInterpolated = false;
+        var t = a.Object.Transform;
+        if (t.Position == a.SyncedPosition && t.Rotation == a.SyncedRotation)
+            WriteTransform(a, a.Body.Position, a.Body.Orientation);
     }
 
     // ---- triggers ----

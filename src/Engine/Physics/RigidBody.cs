@@ -46,7 +46,8 @@ public enum RigidBodyConstraints
 /// the transform of any body teleports it. Forces (<see cref="ForceMode.Force"/>,
 /// <see cref="ForceMode.Acceleration"/>) act for one physics step, so apply them from
 /// <see cref="Component.OnPhysicsStep"/>. The centre of mass is the object's origin moved by
-/// <see cref="CenterOfMass"/>.
+/// <see cref="CenterOfMass"/>. With <see cref="Interpolate"/> the transform shows the body between
+/// physics steps; <see cref="Position"/> and <see cref="Rotation"/> are always the simulated pose.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -182,6 +183,23 @@ public sealed class RigidBody : Component
             Body?.EnableCcd = value;
         }
     }
+
+    /// <summary>
+    /// Off by default. When on, a dynamic body's transform is smoothed for frames between physics
+    /// steps: frame steps and drawing see the pose between the last two steps' poses (so up to one
+    /// step behind the simulation), while physics steps see the simulated pose. Worth it for what the
+    /// camera watches when frames come faster than steps. Kinematic bodies are never interpolated.
+    /// </summary>
+    public bool Interpolate { get; set; }
+
+    /// <summary>
+    /// The object's origin where the simulation has it, world space: the transform's position at the
+    /// last physics step, ahead of an interpolated transform between steps. Out of the world, the transform's.
+    /// </summary>
+    public Vector3 Position => SimulatedPose().Position;
+
+    /// <summary>The object's rotation where the simulation has it (see <see cref="Position"/>).</summary>
+    public Quaternion Rotation => SimulatedPose().Rotation;
 
     /// <summary>World velocity of the centre of mass, m/s.</summary>
     public Vector3 Velocity
@@ -327,6 +345,9 @@ public sealed class RigidBody : Component
             a.MassDirty = true;
         World?.MarkDirty();
     }
+
+    private (Vector3 Position, Quaternion Rotation) SimulatedPose() =>
+        Live() is not null && Actor is { } a && World is { } w ? w.SimulatedPose(a) : (Transform.Position, Transform.Rotation);
 
     /// <summary>The engine body, after bringing the world up to date; null while out of the world.</summary>
     private JBody? Live()

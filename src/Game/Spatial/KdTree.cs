@@ -255,7 +255,7 @@ public class KdTree<T> : IReadOnlyList<T>
             while (i < open.Length && open[i] is { } node)
             {
                 traversed?.Add(node.component);
-                var itemPosition = node.component.Transform.Position;
+                var itemPosition = node.transform.Position;
                 var d = _distance(position, itemPosition);
                 if (d < best)
                 {
@@ -264,17 +264,9 @@ public class KdTree<T> : IReadOnlyList<T>
                 }
                 var s = _getSplitValue(node.level, itemPosition);
                 var v = _getSplitValue(node.level, position);
-                KdNode? near, far;
-                if (v < s)
-                {
-                    near = node.left;
-                    far = node.right;
-                }
-                else
-                {
-                    near = node.right;
-                    far = node.left;
-                }
+                var nearIsLeft = v < s;
+                var near = nearIsLeft ? node.left : node.right;
+                var far = nearIsLeft ? node.right : node.left;
                 if (near is not null)
                     open[written++] = near;
                 var gap = s - v;
@@ -303,7 +295,8 @@ public class KdTree<T> : IReadOnlyList<T>
         node.level = 0;
         node.left = null;
         node.right = null;
-        var position = node.component.Transform.Position;
+        node.transform = node.component.Transform;
+        var position = node.transform.Position;
         var parent = _findParent(position, out var goesLeft);
         if (_last is not null)
             _last.next = node;
@@ -338,7 +331,7 @@ public class KdTree<T> : IReadOnlyList<T>
         return parent;
     }
 
-    private float _getSplitValue(KdNode node) => _getSplitValue(node.level, node.component.Transform.Position);
+    private float _getSplitValue(KdNode node) => _getSplitValue(node.level, node.transform.Position);
 
     private IEnumerable<KdNode> _getNodes()
     {
@@ -359,7 +352,7 @@ public class KdTree<T> : IReadOnlyList<T>
     }
 
     /// <summary>A node of the tree and of the insertion-ordered list.</summary>
-    protected class KdNode
+    protected sealed class KdNode
     {
         public T component = null!;
 
@@ -377,6 +370,12 @@ public class KdTree<T> : IReadOnlyList<T>
 
         /// <summary>Scratch link used while the tree is rebuilt in place.</summary>
         public KdNode? _oldRef;
+
+        /// <summary>
+        /// The item's transform, taken when the node is placed. An item's transform never changes,
+        /// so this only saves two hops per position read; the position itself is still read live.
+        /// </summary>
+        internal Transform transform = null!;
     }
 
     /// <summary>

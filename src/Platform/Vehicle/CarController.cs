@@ -37,13 +37,35 @@ public sealed class Wheel(Vector3 localMount, float radius, bool isFront, bool i
     /// <summary>Radians the wheel has rolled, for drawing.</summary>
     public float SpinAngle { get; internal set; }
 
-    /// <summary>The wheel's hub in world space.</summary>
-    public Vector3 WorldCenter { get; internal set; }
+    /// <summary>
+    /// The wheel's hub in world space, for drawing: on the car's transform as it is now (so between
+    /// physics steps it moves with an interpolated car), the suspension travel interpolated the same way.
+    /// </summary>
+    public Vector3 WorldCenter => Owner?.PoseNow(this).Center ?? StepCenter;
 
-    /// <summary>The wheel's orientation in world space: the car's, turned by the steering and rolled by the spin.</summary>
-    public Quaternion WorldRotation { get; internal set; } = Quaternion.Identity;
+    /// <summary>The wheel's orientation in world space: the car's, turned by the steering and rolled by the spin, interpolated like <see cref="WorldCenter"/>.</summary>
+    public Quaternion WorldRotation => Owner?.PoseNow(this).Rotation ?? StepRotation;
+
+    internal CarController? Owner { get; set; }
+
+    /// <summary>The hub and orientation as the last physics step worked them out, before that step moved the car.</summary>
+    internal Vector3 StepCenter { get; set; }
+
+    internal Quaternion StepRotation { get; set; } = Quaternion.Identity;
 
     internal float PreviousCompression { get; set; }
+
+    /// <summary>Metres the hub hangs below its mount, at the last two physics steps.</summary>
+    internal float Drop { get; set; }
+
+    internal float PreviousDrop { get; set; }
+
+    internal float PreviousSteerAngle { get; set; }
+
+    /// <summary>Radians the wheel rolled in the last physics step.</summary>
+    internal float SpinStep { get; set; }
+
+    internal bool HasPose { get; set; }
 }
 
 /// <summary>
@@ -408,21 +430,45 @@ public sealed class CarController : Component
         var up = t.Up;
         foreach (var w in _wheels)
         {
+            w.PreviousSteerAngle = w.SteerAngle;
+            w.PreviousDrop = w.Drop;
             w.SteerAngle = w.IsFront ? _steerAngle : 0;
-            var mount = t.TransformPoint(w.LocalMount);
-            var drop = Tuning.SuspensionTravel - w.Compression;
-            w.WorldCenter = mount - (up * drop);
-            if (w.IsGrounded || MathF.Abs(AppliedInput.Throttle) < 0.05f)
-                w.SpinAngle = (w.SpinAngle + (speed / w.Radius * dt)) % (2 * MathF.PI);
-            else
-                w.SpinAngle = (w.SpinAngle + (AppliedInput.Throttle * 20 * dt)) % (2 * MathF.PI);
-            // Spin first, then steer, then the car's own rotation; rolling forward (−Z) turns the wheel about −X.
-            w.WorldRotation = Quaternion.Normalize(
-                t.Rotation
-                * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle)
-                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -w.SpinAngle));
+            w.Drop = Tuning.SuspensionTravel - w.Compression;
+            w.StepCenter = t.TransformPoint(w.LocalMount) - (up * w.Drop);
+            w.SpinStep = w.IsGrounded || MathF.Abs(AppliedInput.Throttle) < 0.05f
+                ? speed / w.Radius * dt
+                : AppliedInput.Throttle * 20 * dt;
+            w.SpinAngle = (w.SpinAngle + w.SpinStep) % (2 * MathF.PI);
+            if (!w.HasPose)
+            {
+                w.HasPose = true;
+                w.PreviousSteerAngle = w.SteerAngle;
+                w.PreviousDrop = w.Drop;
+                w.SpinStep = 0;
+            }
+            w.StepRotation = WheelRotation(t.Rotation, w.SteerAngle, w.SpinAngle);
         }
     }
+
+    /// <summary>A wheel's pose for drawing now: between its last two physics poses when the body interpolates, on the car's current transform.</summary>
+    internal (Vector3 Center, Quaternion Rotation) PoseNow(Wheel w)
+    {
+        var body = _body ?? GetComponent<RigidBody>();
+        var interpolated = body is { Interpolate: true, IsKinematic: false, IsSimulated: true } && SceneObject.Runtime is not null;
+        var f = interpolated ? Time.FixedStepFraction : 1f;
+        var t = Transform;
+        var drop = float.Lerp(w.PreviousDrop, w.Drop, f);
+        var steer = float.Lerp(w.PreviousSteerAngle, w.SteerAngle, f);
+        var spin = w.SpinAngle - (w.SpinStep * (1 - f));
+        return (t.TransformPoint(w.LocalMount) - (t.Up * drop), WheelRotation(t.Rotation, steer, spin));
+    }
+
+    /// <summary>Spin first, then steer, then the car's own rotation; rolling forward (−Z) turns the wheel about −X.</summary>
+    private static Quaternion WheelRotation(Quaternion car, float steer, float spin) =>
+        Quaternion.Normalize(
+            car
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -steer)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -spin));
 
     private void BuildWheels()
     {
@@ -433,10 +479,10 @@ public sealed class CarController : Component
         var mountY = tuning.WheelRadius + tuning.SuspensionTravel - staticCompression;
         var x = tuning.TrackWidth / 2;
         var z = tuning.WheelBase / 2;
-        _wheels.Add(new Wheel(new Vector3(-x, mountY, -z), tuning.WheelRadius, isFront: true, isLeft: true));
-        _wheels.Add(new Wheel(new Vector3(x, mountY, -z), tuning.WheelRadius, isFront: true, isLeft: false));
-        _wheels.Add(new Wheel(new Vector3(-x, mountY, z), tuning.WheelRadius, isFront: false, isLeft: true));
-        _wheels.Add(new Wheel(new Vector3(x, mountY, z), tuning.WheelRadius, isFront: false, isLeft: false));
+        _wheels.Add(new Wheel(new Vector3(-x, mountY, -z), tuning.WheelRadius, isFront: true, isLeft: true) { Owner = this });
+        _wheels.Add(new Wheel(new Vector3(x, mountY, -z), tuning.WheelRadius, isFront: true, isLeft: false) { Owner = this });
+        _wheels.Add(new Wheel(new Vector3(-x, mountY, z), tuning.WheelRadius, isFront: false, isLeft: true) { Owner = this });
+        _wheels.Add(new Wheel(new Vector3(x, mountY, z), tuning.WheelRadius, isFront: false, isLeft: false) { Owner = this });
     }
 
     private static float MoveTowards(float current, float target, float maxDelta) =>

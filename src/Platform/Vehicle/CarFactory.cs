@@ -9,7 +9,8 @@ public static class CarFactory
 {
     /// <summary>
     /// Adds (or reuses) a <see cref="RigidBody"/> tuned from <paramref name="tuning"/> (mass, a low
-    /// centre of mass, box inertia, never asleep), two box colliders for the lower body and the
+    /// centre of mass, box inertia, never asleep, interpolated so it moves smoothly at any frame
+    /// rate), two box colliders for the lower body and the
     /// cabin, and a <see cref="CarController"/>. The object's origin is the ground point under the
     /// car's middle; forward is −Z.
     /// </summary>
@@ -27,6 +28,7 @@ public static class CarFactory
             k * ((tuning.Width * tuning.Width) + (tuning.Length * tuning.Length)),
             k * ((tuning.Width * tuning.Width) + (h * h)));
         body.SleepingAllowed = false;
+        body.Interpolate = true;
         body.AngularDrag = 0.3f;
         body.Drag = 0.02f;
 

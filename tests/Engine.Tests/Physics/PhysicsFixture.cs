@@ -20,7 +20,7 @@ internal sealed class ContactProbe : Component
     protected internal override void OnCollision(Collision collision) => Collisions.Add(collision);
 }
 
-/// <summary>A headless runtime with one frame per physics step (0.02 s) and a scene built by the test.</summary>
+/// <summary>A headless runtime, by default with one frame per physics step (0.02 s), and a scene built by the test.</summary>
 internal sealed class PhysicsScene
 {
     private PhysicsScene(HeadlessHost host, Scene scene)
@@ -35,9 +35,9 @@ internal sealed class PhysicsScene
 
     public PhysicsWorld World => PhysicsWorld.Of(Host.Runtime);
 
-    public static PhysicsScene Create(Action<Scene>? setUp = null)
+    public static PhysicsScene Create(Action<Scene>? setUp = null, float frameSeconds = 0.02f)
     {
-        var host = new HeadlessHost(frameSeconds: 0.02f);
+        var host = new HeadlessHost(frameSeconds);
         Scene? loaded = null;
         host.Runtime.Scenes.Register("Physics", s =>
         {

@@ -6,7 +6,7 @@ using DriveDash.Platform.Vehicle;
 
 namespace DriveDash.Platform.Tests.Vehicle;
 
-/// <summary>A car on a large flat ground, headless at 60 frames per second.</summary>
+/// <summary>A car on a large flat ground, headless at 60 frames per second unless the test picks another rate.</summary>
 internal sealed class CarWorld
 {
     private CarWorld(HeadlessHost host, Scene scene, CarController car, ScriptedInput input)
@@ -27,9 +27,9 @@ internal sealed class CarWorld
 
     public Transform Transform => Car.Transform;
 
-    public static CarWorld Create(CarTuning? tuning = null, Action<Scene>? extra = null)
+    public static CarWorld Create(CarTuning? tuning = null, Action<Scene>? extra = null, float frameSeconds = 1f / 60f)
     {
-        var host = new HeadlessHost(1f / 60f);
+        var host = new HeadlessHost(frameSeconds);
         var input = new ScriptedInput();
         host.Runtime.Input.Source = input;
         Scene? scene = null;
