@@ -7,6 +7,7 @@ using DriveDash.Content.Play;
 using DriveDash.Content.Sounds;
 using DriveDash.Engine.Audio;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
 using DriveDash.Game.Behaviours;
 using DriveDash.Game.Play;
@@ -58,6 +59,8 @@ public static class GamePlay
         camera.CullingMask = ~(1 << CarPhotoStudio.StudioLayer);
         gpm.mainCam = camera.SceneObject;
         camera.SceneObject.AddComponent<LPPV_Follow>();
+        // The follow moves in physics steps; smoothing it matches the interpolated car.
+        camera.SceneObject.AddComponent<TransformInterpolator>();
         camera.SceneObject.AddComponent<ChaseCamera>();
 
         gpm.gemCollect = Sound(control, "Coin sound", GameSounds.Coin, 0.7f);
