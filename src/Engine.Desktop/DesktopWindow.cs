@@ -65,13 +65,6 @@ public sealed class DesktopWindow : IDisposable
 
     public EngineRuntime? Runtime { get; private set; }
 
-    /// <summary>Frames shown so far by <see cref="Run"/>.</summary>
-    public long FramesShown { get; private set; }
-
-    public int Width => GetScreenWidth();
-
-    public int Height => GetScreenHeight();
-
     public static DesktopWindow Open(DesktopWindowOptions? options = null)
     {
         options ??= new DesktopWindowOptions();
@@ -149,7 +142,6 @@ public sealed class DesktopWindow : IDisposable
 
             runtime.RunFrame();
             frames++;
-            FramesShown++;
         }
         if (_options.ScreenshotPath is { } path && frames > 0)
             Presenter.SaveScreenshot(path);

@@ -29,8 +29,8 @@ internal sealed unsafe class FontCache : IDisposable
         _ttf = memory.ToArray();
     }
 
-    /// <summary>Gap between letters, as a share of the size; the measurer uses the same.</summary>
-    public static float Spacing(float size) => 0f;
+    // No extra gap between letters: the font's own advances already space them.
+    private const float LetterSpacing = 0f;
 
     public Font Get(float size)
     {
@@ -46,7 +46,7 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     public Vector2 Measure(string text, float size) =>
-        string.IsNullOrEmpty(text) ? new Vector2(0, size) : MeasureTextEx(Get(size), text, size, Spacing(size));
+        string.IsNullOrEmpty(text) ? new Vector2(0, size) : MeasureTextEx(Get(size), text, size, LetterSpacing);
 
     public void Draw(string text, Vector2 position, float size, E.Color color)
     {
@@ -54,10 +54,8 @@ internal sealed unsafe class FontCache : IDisposable
             return;
         // Whole pixels keep glyph edges on texel boundaries.
         var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
-        DrawTextEx(Get(size), text, at, size, Spacing(size), RaylibConvert.ToRaylib(color));
+        DrawTextEx(Get(size), text, at, size, LetterSpacing, RaylibConvert.ToRaylib(color));
     }
-
-    public int LoadedSizes => _fonts.Count;
 
     public void Dispose()
     {

@@ -25,10 +25,6 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public GpuCache(Action<string> warn) => _warn = warn;
 
-    public int MeshCount => _meshes.Count;
-
-    public int TextureCount => _textures.Count;
-
     public void BeginFrame(long frame)
     {
         _frame = frame;
@@ -119,8 +115,6 @@ internal sealed unsafe class GpuCache : IDisposable
         gpu.LastUsed = _frame;
         return gpu.Target;
     }
-
-    public bool HasTarget(E.RenderTexture target) => _targets.ContainsKey(target);
 
     public void Dispose()
     {

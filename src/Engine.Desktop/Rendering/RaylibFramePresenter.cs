@@ -6,13 +6,6 @@ using E = DriveDash.Engine.Rendering;
 
 namespace DriveDash.Engine.Desktop.Rendering;
 
-/// <summary>Binds what a custom shader needs beyond named values and textures (GPU buffers, say) before its draw.</summary>
-public interface ICustomDrawBinder
-{
-    /// <summary>Called with the shader's GL program bound, just before the draw.</summary>
-    void Bind(E.MeshDraw draw, uint program);
-}
-
 /// <summary>
 /// Draws the runtime's frame with raylib: for each camera (those with a render texture
 /// first), its clear or sky, the opaque mesh draws, then the transparent ones farthest first,
@@ -48,12 +41,6 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// <summary>Measures text in the font this presenter draws with.</summary>
     public RaylibTextMeasurer Measurer { get; }
 
-    /// <summary>Extra binding for custom shaders (GPU buffers of the compute module).</summary>
-    public List<ICustomDrawBinder> CustomBinders { get; } = [];
-
-    /// <summary>Mesh draws issued in the last frame (after culling), for figures and tests.</summary>
-    public int LastDrawCalls { get; private set; }
-
     /// <summary>Sends warnings (a mesh too big to draw, a shader that does not compile) to the runtime's log.</summary>
     public void UseLog(Log log) => _warn = message => log.Warning(message);
 
@@ -63,7 +50,6 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         var module = runtime.GetModule<E.RenderModule>();
         var frame = module?.Frame;
         _gpu.BeginFrame(runtime.Time.FrameCount);
-        LastDrawCalls = 0;
 
         if (frame is not null)
         {
@@ -288,7 +274,6 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         {
             DrawMesh(mesh, program.Material, RaylibConvert.ToRaylib(world));
         }
-        LastDrawCalls++;
         if (cullOff)
             Rlgl.EnableBackfaceCulling();
         for (var i = 1; i <= boundExtra; i++)
@@ -340,8 +325,6 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             program.Material.Maps[slot].Texture = _gpu.GetTexture(source, out _);
             program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
         }
-        foreach (var binder in CustomBinders)
-            binder.Bind(draw, program.Shader.Id);
         return slot;
     }
 

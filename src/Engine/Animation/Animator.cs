@@ -23,8 +23,6 @@ public sealed class Animator : Component
     /// <summary>Whether reactivating the object resets parameters and tracks (true by default).</summary>
     public bool ResetOnActivation { get; set; } = true;
 
-    public IReadOnlyList<AnimatorState> States => _states;
-
     internal bool WasRunning { get; set; }
 
     internal bool HasRun { get; private set; }
@@ -42,8 +40,6 @@ public sealed class Animator : Component
 
     public AnimatorState? GetState(string parameter) => _states.Find(s => s.Parameter == parameter);
 
-    public bool HasParameter(string parameter) => _parameters.ContainsKey(parameter);
-
     /// <summary>Sets a parameter; one without a state is kept as a plain flag.</summary>
     public void SetBool(string parameter, bool value)
     {
@@ -53,10 +49,6 @@ public sealed class Animator : Component
 
     /// <summary>A parameter's value; false for one never set.</summary>
     public bool GetBool(string parameter) => _parameters.TryGetValue(parameter, out var v) && v;
-
-    /// <summary>Whether a parameter's state is between rest and target.</summary>
-    public bool IsInTransition(string parameter) =>
-        GetState(parameter) is { } s && s.Progress != (GetBool(parameter) ? 1 : 0);
 
     protected internal override void OnSceneLoad() => AnimationSystem.Of(Runtime).Register(this);
 

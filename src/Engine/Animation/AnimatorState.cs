@@ -52,12 +52,6 @@ public sealed class AnimatorState
         return this;
     }
 
-    public AnimatorState MoveTo(Transform target, Vector3 localPosition, Vector3? rest = null) =>
-        Add(new Track<Vector3>(() => target.LocalPosition, v => target.LocalPosition = v, _ => localPosition, rest, Vector3.Lerp));
-
-    public AnimatorState MoveBy(Transform target, Vector3 offset) =>
-        Add(new Track<Vector3>(() => target.LocalPosition, v => target.LocalPosition = v, r => r + offset, null, Vector3.Lerp));
-
     public AnimatorState RotateTo(Transform target, Quaternion localRotation, Quaternion? rest = null) =>
         Add(new Track<Quaternion>(() => target.LocalRotation, v => target.LocalRotation = v, _ => localRotation, rest, Quaternion.Slerp));
 
@@ -73,16 +67,9 @@ public sealed class AnimatorState
     public AnimatorState ScaleTo(Transform target, Vector3 localScale, Vector3? rest = null) =>
         Add(new Track<Vector3>(() => target.LocalScale, v => target.LocalScale = v, _ => localScale, rest, Vector3.Lerp));
 
-    public AnimatorState ColorTo(ITintable target, Color color, Color? rest = null) =>
-        Add(new Track<Color>(() => target.Color, v => target.Color = v, _ => color, rest, Color.Lerp));
-
     /// <summary>Fades only the alpha of <paramref name="target"/>'s colour.</summary>
     public AnimatorState FadeTo(ITintable target, float alpha, float? rest = null) =>
         Add(new Track<float>(() => target.Color.A, v => target.Color = target.Color.WithAlpha(v), _ => alpha, rest, float.Lerp));
-
-    /// <summary>Slides an interface object, in reference units.</summary>
-    public AnimatorState SlideTo(RectTransform target, Vector2 anchoredPosition, Vector2? rest = null) =>
-        Add(new Track<Vector2>(() => target.AnchoredPosition, v => target.AnchoredPosition = v, _ => anchoredPosition, rest, Vector2.Lerp));
 
     /// <summary>Binds the animation events, in the set-up's style: <c>.Then(onTrue, onFalse)</c>.</summary>
     public AnimatorState Then(Action? onReachedTrue, Action? onReachedFalse = null)

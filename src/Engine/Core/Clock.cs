@@ -27,7 +27,7 @@ public sealed class SystemClock : IClock
 /// <summary>A clock that moves only when told, so a test can say "0.49 s later" or "a day later".</summary>
 public sealed class ManualClock : IClock
 {
-    private DateTime _startLocal;
+    private readonly DateTime _startLocal;
 
     public ManualClock(DateTime? localStart = null) =>
         _startLocal = localStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
@@ -41,7 +41,4 @@ public sealed class ManualClock : IClock
         ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         ElapsedSeconds += seconds;
     }
-
-    /// <summary>Moves the calendar without moving elapsed time, as a device clock change would.</summary>
-    public void SetLocalNow(DateTime now) => _startLocal = now.AddSeconds(-ElapsedSeconds);
 }

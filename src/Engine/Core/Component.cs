@@ -14,11 +14,15 @@ namespace DriveDash.Engine.Core;
 /// <item><see cref="OnSceneLoad"/> once, when the object is first active in a live scene.
 /// When a scene loads, every component of the scene gets it before any start step.</item>
 /// <item><see cref="OnStart"/> once, before the component's first frame, while it is active and enabled.</item>
-/// <item>Each frame, in this order: pending start steps, zero or more fixed physics steps
-/// (<see cref="OnPhysicsStep"/>, then the physics world, which raises
-/// <see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/> and <see cref="OnCollision"/>),
-/// <see cref="OnFrame"/>, delayed calls and waiting routines that are due,
-/// <see cref="OnInterface"/>, drawing; then destroys and a requested scene load.</item>
+/// <item>Each frame, in this order: a scene load requested between frames; pending start steps;
+/// the modules' frame start (pointer presses reach the interface widgets here); zero or more
+/// fixed steps, each running every <see cref="OnPhysicsStep"/> and then the modules' fixed step
+/// (the physics world, which raises <see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/> and
+/// <see cref="OnCollision"/>); the modules' end of the fixed steps (interpolated poses go in);
+/// <see cref="OnFrame"/>; delayed calls and waiting routines that are due; the modules' late frame
+/// (animators, audio); <see cref="OnInterface"/>, then the modules' interface pass (canvases,
+/// the frame's draw list); drawing; then destroys, and a scene load requested during the frame
+/// (or else the start steps of what the frame created).</item>
 /// <item><see cref="OnPause"/> when the window loses or regains focus, <see cref="OnQuit"/> when the app quits,
 /// <see cref="OnEnd"/> when the component is destroyed (its own destroy, its object's, or its scene's unload).</item>
 /// </list>
@@ -131,8 +135,6 @@ public abstract class Component
     /// nested <see cref="IEnumerator"/> runs to its end first.
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Scheduler.Start(this, routine);
-
-    public void StopAllRoutines() => Runtime.Scheduler.StopRoutines(this);
 
     /// <summary>Destroys an object at the end of this frame.</summary>
     public void Destroy(SceneObject target) => Runtime.Destroy(target);

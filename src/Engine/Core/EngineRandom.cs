@@ -6,11 +6,9 @@ namespace DriveDash.Engine.Core;
 /// </summary>
 public sealed class EngineRandom
 {
-    private Random _random;
+    private readonly Random _random;
 
     public EngineRandom(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
-
-    public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>An integer in [min, max); when max ≤ min the result is min.</summary>
     public int Range(int minInclusive, int maxExclusive) =>

@@ -129,15 +129,13 @@ public sealed class EngineRuntime
         Time.BeginFrame();
         Input.BeginFrame(Time.FrameCount);
         RunPendingStarts();
-        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
-            _modules[i].OnFrameStart();
+        ForEachModule(static m => m.OnFrameStart());
 
         var steps = _fixedSteps.Advance(Time.DeltaTime);
         Time.FixedStepFraction = _fixedSteps.Fraction;
         for (var i = 0; i < steps; i++)
             RunPhysicsStep();
-        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
-            _modules[i].OnFixedStepsDone();
+        ForEachModule(static m => m.OnFixedStepsDone());
 
         foreach (var c in _frameSteps.Snapshot())
         {
@@ -145,8 +143,7 @@ public sealed class EngineRuntime
                 c.OnFrame();
         }
         Scheduler.RunDue();
-        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
-            _modules[i].OnLateFrame();
+        ForEachModule(static m => m.OnLateFrame());
 
         Interface.Clear();
         foreach (var c in _interfaceSteps.Snapshot())
@@ -154,8 +151,7 @@ public sealed class EngineRuntime
             if (c.IsStarted && c.IsActiveAndEnabled)
                 c.OnInterface();
         }
-        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
-            _modules[i].OnInterfacePass();
+        ForEachModule(static m => m.OnInterfacePass());
 
         Presenter?.Present(this);
         EndFrame();
@@ -171,8 +167,7 @@ public sealed class EngineRuntime
                 if (c.IsStarted && c.IsActiveAndEnabled)
                     c.OnPhysicsStep();
             }
-            for (var i = 0; i < _modules.Count; i++) // a hook may add a module
-                _modules[i].OnFixedStep(Time.FixedDeltaTime);
+            ForEachModule(static (m, step) => m.OnFixedStep(step), Time.FixedDeltaTime);
         }
         finally
         {
@@ -258,8 +253,6 @@ public sealed class EngineRuntime
     public List<T> FindObjectsOfType<T>(bool includeInactive = false)
         where T : class =>
         AllObjects().Where(o => includeInactive || o.ActiveInHierarchy).SelectMany(o => o.GetComponents<T>()).ToList();
-
-    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Tag == tag);
 
     public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
 
@@ -407,8 +400,7 @@ public sealed class EngineRuntime
 
         if (Scenes.Active is { } old)
         {
-            for (var i = 0; i < _modules.Count; i++) // a hook may add a module
-                _modules[i].OnSceneUnloading(old);
+            ForEachModule(static (m, unloading) => m.OnSceneUnloading(unloading), old);
             foreach (var root in old.Roots.ToArray())
                 DestroyNow(root);
             old.IsLive = false;
@@ -423,13 +415,25 @@ public sealed class EngineRuntime
         scene.IsLive = true;
         foreach (var root in scene.Roots.ToArray())
             ActivateTree(root);
-        for (var i = 0; i < _modules.Count; i++) // a hook may add a module
-            _modules[i].OnSceneLoaded(scene);
+        ForEachModule(static (m, loaded) => m.OnSceneLoaded(loaded), scene);
         RunPendingStarts();
         Log.Debug($"Scene '{scene.Name}' loaded.");
     }
 
-    private IEnumerable<Component> LiveComponents() =>
+    // By index: a hook may add a module.
+    private void ForEachModule(Action<IRuntimeModule> hook)
+    {
+        for (var i = 0; i < _modules.Count; i++)
+            hook(_modules[i]);
+    }
+
+    private void ForEachModule<TArg>(Action<IRuntimeModule, TArg> hook, TArg arg)
+    {
+        for (var i = 0; i < _modules.Count; i++)
+            hook(_modules[i], arg);
+    }
+
+    private Component[] LiveComponents() =>
         AllObjects().Where(o => o.ActiveInHierarchy).SelectMany(o => o.Components).Where(c => c.IsLoaded && !c.IsDestroyed).ToArray();
 
     /// <summary>A list of components with a cached copy for safe iteration.</summary>

@@ -38,8 +38,6 @@ public sealed class InputState
 
     public bool WentDown(Key key) => _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
 
-    public bool WentUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
-
     public bool IsHeld(GamepadButton button) => _current.GamepadHeld.Contains(button);
 
     public bool WentDown(GamepadButton button) => _current.GamepadHeld.Contains(button) && !_previous.GamepadHeld.Contains(button);

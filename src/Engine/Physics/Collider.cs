@@ -123,8 +123,16 @@ public abstract class Collider : Component
         return new Vector3(m.M11, m.M22, m.M33);
     }
 
-    /// <summary><paramref name="m"/> with its scale part replaced by 1 (only valid when <see cref="PureScale"/> is not null).</summary>
-    private protected static Matrix4x4 WithoutScale(Matrix4x4 m) => m with { M11 = 1, M22 = 1, M33 = 1 };
+    /// <summary>
+    /// Places a shape whose size already has <paramref name="toBody"/>'s scale baked in (only valid
+    /// when <see cref="PureScale"/> is not null): its centre goes where <paramref name="toBody"/>
+    /// puts <paramref name="center"/>, and the scale is not applied again.
+    /// </summary>
+    private protected static RigidBodyShape PlaceScaled(RigidBodyShape shape, Vector3 center, Matrix4x4 toBody)
+    {
+        var at = Vector3.Transform(center, toBody);
+        return Place(shape, Vector3.Zero, toBody with { M11 = 1, M22 = 1, M33 = 1, M41 = at.X, M42 = at.Y, M43 = at.Z });
+    }
 
     private static bool IsIdentity(Matrix4x4 m)
     {
@@ -163,9 +171,7 @@ public sealed class BoxCollider : Collider
         // A scale without rotation is baked into the box itself, which keeps the plain box's exact collision.
         if (PureScale(toBody) is Vector3 s)
         {
-            var size = Vector3.Abs(Size * s);
-            var center = Vector3.Transform(Center, toBody);
-            shapes.Add(Place(new BoxShape(size), Vector3.Zero, WithoutScale(toBody) with { M41 = center.X, M42 = center.Y, M43 = center.Z }));
+            shapes.Add(PlaceScaled(new BoxShape(Vector3.Abs(Size * s)), Center, toBody));
             return;
         }
         shapes.Add(Place(new BoxShape(Size), Center, toBody));
@@ -199,8 +205,7 @@ public sealed class SphereCollider : Collider
     {
         if (PureScale(toBody) is Vector3 s && MathF.Abs(MathF.Abs(s.X) - MathF.Abs(s.Y)) < 1e-6f && MathF.Abs(MathF.Abs(s.X) - MathF.Abs(s.Z)) < 1e-6f)
         {
-            var center = Vector3.Transform(Center, toBody);
-            shapes.Add(Place(new SphereShape(Radius * MathF.Abs(s.X)), Vector3.Zero, WithoutScale(toBody) with { M41 = center.X, M42 = center.Y, M43 = center.Z }));
+            shapes.Add(PlaceScaled(new SphereShape(Radius * MathF.Abs(s.X)), Center, toBody));
             return;
         }
         shapes.Add(Place(new SphereShape(Radius), Center, toBody));

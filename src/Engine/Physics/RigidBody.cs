@@ -252,30 +252,6 @@ public sealed class RigidBody : Component
     /// <summary>The impulse that changes the centre's velocity by <paramref name="change"/>, applied at a world point.</summary>
     public void AddVelocityChange(Vector3 change, Vector3 worldPoint) => Apply(change * Mass, worldPoint);
 
-    /// <summary>
-    /// Applies a torque: N·m for one step (<see cref="ForceMode.Force"/>), N·m·s at once
-    /// (<see cref="ForceMode.Impulse"/>), or an angular acceleration / velocity change whatever the inertia.
-    /// </summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
-    {
-        if (IsKinematic || Live() is not { } b)
-            return;
-        switch (mode)
-        {
-            case ForceMode.Acceleration:
-                b.AngularVelocity += torque * StepSeconds;
-                break;
-            case ForceMode.VelocityChange:
-                b.AngularVelocity += torque;
-                break;
-            default:
-                var angularImpulse = mode == ForceMode.Force ? torque * StepSeconds : torque;
-                b.AngularVelocity += JVector.Transform(angularImpulse, b.Data.InverseInertiaWorld);
-                b.SetActivationState(true);
-                break;
-        }
-    }
-
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp() => Live()?.SetActivationState(true);
 

@@ -33,10 +33,7 @@ public static class Graphics
         int subMesh = 0,
         MaterialPropertyBlock? properties = null)
     {
-        ArgumentNullException.ThrowIfNull(mesh);
-        ArgumentNullException.ThrowIfNull(material);
-        if (subMesh < 0 || subMesh >= mesh.SubMeshCount)
-            throw new ArgumentOutOfRangeException(nameof(subMesh), $"Mesh '{mesh.Name}' has {mesh.SubMeshCount} sub-meshes; there is no {subMesh}.");
+        CheckDraw(mesh, subMesh, material);
         RenderModule.Of(runtime).AddImmediate(new MeshDraw(mesh, subMesh, material, world, layer, Snapshot(properties), camera));
     }
 
@@ -52,10 +49,7 @@ public static class Graphics
         int layer = 0,
         Camera? camera = null)
     {
-        ArgumentNullException.ThrowIfNull(mesh);
-        ArgumentNullException.ThrowIfNull(material);
-        if (subMesh < 0 || subMesh >= mesh.SubMeshCount)
-            throw new ArgumentOutOfRangeException(nameof(subMesh), $"Mesh '{mesh.Name}' has {mesh.SubMeshCount} sub-meshes; there is no {subMesh}.");
+        CheckDraw(mesh, subMesh, material);
         var n = count < 0 ? matrices.Length : Math.Min(count, matrices.Length);
         if (n == 0)
             return;
@@ -71,6 +65,14 @@ public static class Graphics
     /// or the window when both are null), RGBA with 8 bits per channel, rows from the top.
     /// </summary>
     public static Texture ReadPixels(EngineRuntime runtime, RenderTexture? source = null) => RenderModule.Of(runtime).ReadPixels(source);
+
+    private static void CheckDraw(Mesh mesh, int subMesh, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        if (subMesh < 0 || subMesh >= mesh.SubMeshCount)
+            throw new ArgumentOutOfRangeException(nameof(subMesh), $"Mesh '{mesh.Name}' has {mesh.SubMeshCount} sub-meshes; there is no {subMesh}.");
+    }
 
     private static MaterialPropertyBlock? Snapshot(MaterialPropertyBlock? properties) =>
         properties is null || properties.IsEmpty ? null : properties.Copy();

@@ -62,14 +62,6 @@ public sealed class LineRenderer : Component
 
     public int Version { get; private set; }
 
-    public ReadOnlySpan<Vector3> PositionSpan => _positions.AsSpan(0, _count);
-
-    public Vector3 GetPosition(int index)
-    {
-        CheckIndex(index);
-        return _positions[index];
-    }
-
     public void SetPosition(int index, Vector3 position)
     {
         CheckIndex(index);
@@ -78,14 +70,6 @@ public sealed class LineRenderer : Component
     }
 
     public Vector3[] GetPositions() => _positions.AsSpan(0, _count).ToArray();
-
-    /// <summary>Replaces every position (and the count).</summary>
-    public void SetPositions(ReadOnlySpan<Vector3> positions)
-    {
-        PositionCount = positions.Length;
-        positions.CopyTo(_positions);
-        Version++;
-    }
 
     /// <summary>The positions in world space.</summary>
     public Vector3[] GetWorldPositions()

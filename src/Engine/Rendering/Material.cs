@@ -20,7 +20,6 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> _vectors = [];
     private readonly Dictionary<string, ITexture?> _textures = [];
     private readonly Dictionary<string, Vector4> _textureTransforms = [];
-    private readonly Dictionary<string, object?> _buffers = [];
 
     public Material(Shader? shader = null, string name = "Material")
     {
@@ -81,8 +80,6 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, ITexture?> Textures => _textures;
 
-    public IReadOnlyDictionary<string, object?> Buffers => _buffers;
-
     /// <summary>A sky: a vertical gradient from <paramref name="top"/> through <paramref name="horizon"/> to <paramref name="bottom"/>.</summary>
     public static Material Sky(Color top, Color horizon, Color bottom, string name = "Sky")
     {
@@ -90,14 +87,6 @@ public sealed class Material
         sky.SetColor("_TopColor", top);
         sky.SetColor("_HorizonColor", horizon);
         sky.SetColor("_BottomColor", bottom);
-        return sky;
-    }
-
-    /// <summary>A sky that wraps <paramref name="panorama"/> (equirectangular: u around, v bottom to top) around the view.</summary>
-    public static Material SkyPanorama(ITexture panorama, string name = "Sky")
-    {
-        var sky = new Material(Shader.Sky, name);
-        sky.SetTexture(MainTextureProperty, panorama);
         return sky;
     }
 
@@ -157,14 +146,9 @@ public sealed class Material
     /// <summary>Scale x, scale y, offset x, offset y of a texture property; (1, 1, 0, 0) until set.</summary>
     public Vector4 TextureTransform(string name) => _textureTransforms.TryGetValue(name, out var st) ? st : new Vector4(1, 1, 0, 0);
 
-    /// <summary>A GPU buffer (from the compute module) for custom shaders that read one.</summary>
-    public void SetBuffer(string name, object? buffer) => _buffers[name] = buffer;
-
-    public object? GetBuffer(string name) => _buffers.GetValueOrDefault(name);
-
     public bool HasProperty(string name) =>
         _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name)
-        || _textureTransforms.ContainsKey(name) || _buffers.ContainsKey(name);
+        || _textureTransforms.ContainsKey(name);
 
     public void CopyPropertiesFrom(Material source)
     {
@@ -173,7 +157,6 @@ public sealed class Material
         Copy(source._vectors, _vectors);
         Copy(source._textures, _textures);
         Copy(source._textureTransforms, _textureTransforms);
-        Copy(source._buffers, _buffers);
     }
 
     public override string ToString() => $"Material '{Name}' ({Shader.Name})";

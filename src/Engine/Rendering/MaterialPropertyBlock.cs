@@ -12,9 +12,8 @@ public sealed class MaterialPropertyBlock
     private readonly Dictionary<string, float> _floats = [];
     private readonly Dictionary<string, Vector4> _vectors = [];
     private readonly Dictionary<string, ITexture?> _textures = [];
-    private readonly Dictionary<string, object?> _buffers = [];
 
-    public bool IsEmpty => _colors.Count + _floats.Count + _vectors.Count + _textures.Count + _buffers.Count == 0;
+    public bool IsEmpty => _colors.Count + _floats.Count + _vectors.Count + _textures.Count == 0;
 
     public IReadOnlyDictionary<string, Color> Colors => _colors;
 
@@ -23,8 +22,6 @@ public sealed class MaterialPropertyBlock
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
 
     public IReadOnlyDictionary<string, ITexture?> Textures => _textures;
-
-    public IReadOnlyDictionary<string, object?> Buffers => _buffers;
 
     public void SetColor(string name, Color value) => _colors[name] = value;
 
@@ -35,9 +32,6 @@ public sealed class MaterialPropertyBlock
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;
 
     public void SetTexture(string name, ITexture? value) => _textures[name] = value;
-
-    /// <summary>A GPU buffer (from the compute module) for custom shaders that read one.</summary>
-    public void SetBuffer(string name, object? buffer) => _buffers[name] = buffer;
 
     public bool TryGetColor(string name, out Color value) => _colors.TryGetValue(name, out value);
 
@@ -56,7 +50,7 @@ public sealed class MaterialPropertyBlock
     public ITexture? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
     public bool HasProperty(string name) =>
-        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name) || _buffers.ContainsKey(name);
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 
     public void Clear()
     {
@@ -64,7 +58,6 @@ public sealed class MaterialPropertyBlock
         _floats.Clear();
         _vectors.Clear();
         _textures.Clear();
-        _buffers.Clear();
     }
 
     /// <summary>An independent copy: later changes to either do not reach the other.</summary>
@@ -86,7 +79,5 @@ public sealed class MaterialPropertyBlock
             _vectors[k] = v;
         foreach (var (k, v) in other._textures)
             _textures[k] = v;
-        foreach (var (k, v) in other._buffers)
-            _buffers[k] = v;
     }
 }

@@ -5,12 +5,6 @@ namespace DriveDash.Engine.Rendering;
 /// <summary>Holds the mesh of its object; a <see cref="MeshRenderer"/> without a mesh of its own draws this one.</summary>
 public sealed class MeshFilter : Component
 {
+    /// <summary>Shared, never copied per object.</summary>
     public Mesh? Mesh { get; set; }
-
-    /// <summary>The same mesh as <see cref="Mesh"/>: meshes are never copied per object.</summary>
-    public Mesh? SharedMesh
-    {
-        get => Mesh;
-        set => Mesh = value;
-    }
 }

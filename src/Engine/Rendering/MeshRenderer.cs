@@ -10,7 +10,7 @@ namespace DriveDash.Engine.Rendering;
 /// (made on first use, so other objects sharing the material keep theirs);
 /// <see cref="SharedMaterial"/> is slot 0 itself.
 /// </summary>
-public class MeshRenderer : Component
+public sealed class MeshRenderer : Component
 {
     private Material?[] _materials = [];
     private Material? _ownMaterial;
@@ -30,13 +30,6 @@ public class MeshRenderer : Component
     {
         get => [.. _materials];
         set => _materials = value is null ? [] : [.. value];
-    }
-
-    /// <summary>The same as <see cref="Materials"/>: the list of shared materials, copied.</summary>
-    public Material?[] SharedMaterials
-    {
-        get => Materials;
-        set => Materials = value;
     }
 
     public int MaterialCount => _materials.Length;
@@ -85,21 +78,7 @@ public class MeshRenderer : Component
     public void SetPropertyBlock(MaterialPropertyBlock? properties) =>
         _properties = properties is null || properties.IsEmpty ? null : properties.Copy();
 
-    /// <summary>Copies this renderer's overrides into <paramref name="into"/> (cleared when there are none).</summary>
-    public void GetPropertyBlock(MaterialPropertyBlock into)
-    {
-        if (_properties is null)
-            into.Clear();
-        else
-            into.CopyFrom(_properties);
-    }
-
-    public bool HasPropertyBlock => _properties is not null;
-
     internal MaterialPropertyBlock? PropertyBlock => _properties;
-
-    /// <summary>The mesh's bounds in world space (empty at the object's position without a mesh).</summary>
-    public Bounds WorldBounds => Mesh is { } mesh ? mesh.Bounds.Transformed(Transform.LocalToWorld) : new Bounds(Transform.Position, default);
 
     protected internal override void OnSceneLoad() => RenderModule.Of(Runtime).Register(this);
 
@@ -112,9 +91,4 @@ public class MeshRenderer : Component
         else
             _materials[0] = value;
     }
-}
-
-/// <summary>A mesh renderer for characters; meshes are drawn as they are (no bones).</summary>
-public sealed class SkinnedMeshRenderer : MeshRenderer
-{
 }

@@ -38,10 +38,6 @@ public sealed class RenderModule : IRuntimeModule
     /// <summary>Set by the window so that pixels can be read back; null when headless.</summary>
     public IPixelReader? PixelReader { get; set; }
 
-    public IReadOnlyList<Camera> AllCameras => _cameras;
-
-    public IReadOnlyList<MeshRenderer> AllRenderers => _renderers;
-
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera
     {
@@ -59,9 +55,6 @@ public sealed class RenderModule : IRuntimeModule
             return first;
         }
     }
-
-    /// <summary>Immediate draws waiting for this frame's collection.</summary>
-    public IReadOnlyList<MeshDraw> PendingDraws => _immediate;
 
     internal void Register(MeshRenderer r) => AddOnce(_renderers, r);
 

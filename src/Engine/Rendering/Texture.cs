@@ -112,20 +112,6 @@ public sealed class Texture : ITexture
         return texture;
     }
 
-    /// <summary>A vertical gradient from <paramref name="top"/> (row 0) to <paramref name="bottom"/>.</summary>
-    public static Texture VerticalGradient(int width, int height, Color top, Color bottom, string name = "Gradient")
-    {
-        var texture = new Texture(width, height, name) { Wrap = TextureWrap.Clamp };
-        for (var y = 0; y < height; y++)
-        {
-            var c = ToBytes(Color.Lerp(top, bottom, height == 1 ? 0 : (float)y / (height - 1)));
-            for (var x = 0; x < width; x++)
-                Write(texture.Pixels, ((y * width) + x) * 4, c);
-        }
-        texture.Apply();
-        return texture;
-    }
-
     public Color GetPixel(int x, int y)
     {
         var i = Index(x, y);
@@ -172,8 +158,6 @@ public sealed class Texture : ITexture
         copy.Wrap = Wrap;
         return copy;
     }
-
-    public byte[] EncodeToPng() => Png.Encode(this);
 
     public override string ToString() => $"Texture '{Name}' {Width}×{Height}";
 

@@ -58,10 +58,6 @@ public sealed class KeyValueStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public void DeleteKey(string key) => _values.Remove(key);
-
-    public void DeleteAll() => _values.Clear();
-
     /// <summary>Writes the store to disk; returns false (and logs once) when the disk refuses.</summary>
     public bool Save()
     {

@@ -75,18 +75,7 @@ public sealed class Button : Widget
 
     protected internal override bool ReceivesPointer => true;
 
-    protected internal override void Draw(in WidgetDrawContext context)
-    {
-        var rect = context.Rect;
-        var color = CurrentColor;
-        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
-            return;
-        var radius = CornerRadius * context.PixelsPerUnitMin;
-        if (Texture is { } texture)
-            context.List.Add(new ImageCommand(texture, rect, color, radius));
-        else
-            context.List.FillRect(rect, color, radius);
-    }
+    protected internal override void Draw(in WidgetDrawContext context) => DrawFill(context, CurrentColor, Texture, CornerRadius);
 
     protected internal override void OnPointerUp(PointerEvent pointer)
     {

@@ -51,9 +51,6 @@ public sealed class Canvas : Component
     /// <summary>Pixels per reference unit for the current window.</summary>
     public float Scale => ScaleFor(ScreenSize);
 
-    /// <summary>The window's rectangle in reference units (its size at <see cref="Scale"/>).</summary>
-    public Vector2 SizeInUnits => ScreenSize / Scale;
-
     public float ScaleFor(Vector2 screenSize)
     {
         if (screenSize.X <= 0 || screenSize.Y <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0)

@@ -17,15 +17,5 @@ public sealed class Image : Widget, ITintable
     /// <summary>Corner radius in reference units.</summary>
     public float CornerRadius { get; set; }
 
-    protected internal override void Draw(in WidgetDrawContext context)
-    {
-        var rect = context.Rect;
-        if (rect.Width <= 0 || rect.Height <= 0 || Color.A <= 0)
-            return;
-        var radius = CornerRadius * context.PixelsPerUnitMin;
-        if (Texture is { } texture)
-            context.List.Add(new ImageCommand(texture, rect, Color, radius));
-        else
-            context.List.FillRect(rect, Color, radius);
-    }
+    protected internal override void Draw(in WidgetDrawContext context) => DrawFill(context, Color, Texture, CornerRadius);
 }

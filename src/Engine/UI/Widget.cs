@@ -87,6 +87,19 @@ public abstract class Widget : Component
 
     /// <summary>A pointer that went down over this widget was released, over it or not.</summary>
     protected internal virtual void OnPointerUp(PointerEvent pointer) { }
+
+    /// <summary>Fills the widget's rectangle with <paramref name="color"/>, or stretches <paramref name="texture"/> over it tinted by it.</summary>
+    private protected static void DrawFill(in WidgetDrawContext context, Color color, ITexture? texture, float cornerRadius)
+    {
+        var rect = context.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
+            return;
+        var radius = cornerRadius * context.PixelsPerUnitMin;
+        if (texture is not null)
+            context.List.Image(texture, rect, color, radius);
+        else
+            context.List.FillRect(rect, color, radius);
+    }
 }
 
 /// <summary>What a widget needs to draw itself.</summary>

@@ -65,8 +65,6 @@ public sealed class SimulatedAdNetwork : Component, AdService
         _ => SystemHasNetwork(),
     };
 
-    internal MainThreadQueue MainThread => _mainThread;
-
     /// <summary>Creates the shared instance on an object kept through scene loads.</summary>
     public static SimulatedAdNetwork Create(EngineRuntime runtime, AdSimulationSettings? simulation = null)
     {
@@ -327,7 +325,7 @@ public sealed class SimulatedAdNetwork : Component, AdService
 
         var close = CloseButtonRect();
         draw.FillRect(close, new Color(1, 1, 1, 0.15f), close.Height * 0.5f);
-        draw.Add(new OutlineRectCommand(close, Color.White, 2, close.Height * 0.5f));
+        draw.OutlineRect(close, Color.White, 2, close.Height * 0.5f);
         draw.Text("X", close, close.Height * 0.5f, Color.White, TextAlign.Center);
         var hint = new PixelRect(close.X - (close.Height * 6.2f), close.Y, close.Height * 6, close.Height);
         draw.Text("Close now: no reward", hint, close.Height * 0.36f, new Color(1, 1, 1, 0.7f), TextAlign.Right);

@@ -53,10 +53,6 @@ public sealed class FileAnalyticsService : AnalyticsService, IRuntimeModule
     /// <summary>The open session's id, or null when none is open.</summary>
     public string? SessionId { get; private set; }
 
-    public int QueuedBeforeStart => _beforeStart.Count;
-
-    public int PendingLines => _file.PendingCount;
-
     void AnalyticsService.initialize()
     {
         if (IsInitialized)
