@@ -16,7 +16,7 @@ public class InterfaceBenchmarks
 {
     private HeadlessHost _host = null!;
     private ScriptedInput _input = null!;
-    private Text _paragraph = null!;
+    private static readonly string Paragraph = string.Join(' ', Enumerable.Repeat("coins fly to the car and are collected", 8));
 
     /// <summary>Panels of one background, one title and four labelled buttons each.</summary>
     [Params(4, 32)]
@@ -45,7 +45,6 @@ public class InterfaceBenchmarks
             }
         });
         _host.Runtime.LoadSceneNow("Menu");
-        _paragraph = new Text { Value = string.Join(' ', Enumerable.Repeat("coins fly to the car and are collected", 8)), FontSize = 36 };
     }
 
     [Benchmark]
@@ -58,7 +57,7 @@ public class InterfaceBenchmarks
     /// <summary>Wrapping and aligning a 300-character paragraph (what a text does when its text or size changes).</summary>
     [Benchmark]
     public int WrapParagraph() =>
-        TextLayout.Arrange(_paragraph.Value!, new PixelRect(0, 0, 600, 400), 24, 29, TextAlign.Center, TextVerticalAlign.Middle, true, new EstimatedTextMeasurer()).Count;
+        TextLayout.Arrange(Paragraph, new PixelRect(0, 0, 600, 400), 24, 29, TextAlign.Center, TextVerticalAlign.Middle, true, new EstimatedTextMeasurer()).Count;
 
     [Benchmark]
     public int GenerateAllClips() =>

@@ -103,7 +103,7 @@ public sealed class DesktopWindow : IDisposable
         runtime.Presenter = Presenter;
         runtime.Input.Source = new DesktopInputSource();
         runtime.Interface.Measurer = Presenter.Measurer;
-        RenderModule.Of(runtime).PixelReader = Presenter;
+        RenderSystem.Of(runtime).PixelReader = Presenter;
         Presenter.UseLog(runtime.Log);
     }
 
@@ -161,7 +161,7 @@ public sealed class DesktopWindow : IDisposable
                 runtime.Presenter = null;
             runtime.Input.Source = null;
             runtime.Interface.Measurer = new EstimatedTextMeasurer();
-            if (runtime.GetModule<RenderModule>() is { } module && ReferenceEquals(module.PixelReader, Presenter))
+            if (runtime.GetModule<RenderSystem>() is { } module && ReferenceEquals(module.PixelReader, Presenter))
                 module.PixelReader = null;
         }
         CloseWindow();

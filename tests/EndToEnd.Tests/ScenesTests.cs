@@ -1,9 +1,9 @@
 namespace DriveDash.EndToEnd.Tests;
 
-/// <summary>The game's scenes drawn by the real app in a window, as a player would see them.</summary>
+/// <summary>The game's scenes drawn by the real app in a window (under Xvfb without a display), as a player would see them.</summary>
 public class ScenesTests
 {
-    private static PngImage Shoot(string name, params string[] arguments)
+    private static PngImage Shoot(string name, int fewestColours, params string[] arguments)
     {
         var folder = AppRunner.NewDataFolder();
         var shot = Path.Combine(folder, $"{name}.png");
@@ -11,7 +11,7 @@ public class ScenesTests
         Assert.True(result.ExitCode == 0, result.Errors);
         var image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        Assert.True(image.DistinctColours() > 200, $"the {name} screenshot is nearly blank");
+        Assert.True(image.DistinctColours() > fewestColours, $"the {name} screenshot is nearly blank");
         return image;
     }
 
@@ -31,9 +31,20 @@ public class ScenesTests
     }
 
     [DisplayFact]
+    public void TheBootSceneDrawsItsTitleAcrossTheMiddle()
+    {
+        var image = Shoot("boot", 20, "--scene", "Boot", "--frames", "120");
+
+        // The title is drawn in yellow across the window at 38 % of its height.
+        var row = image.Height * 38 / 100;
+        var yellow = Count(image, 0, row, image.Width, row + 1, c => c.R > 200 && c.G > 150 && c.B < 120);
+        Assert.True(yellow > 20, $"only {yellow} title pixels found");
+    }
+
+    [DisplayFact]
     public void TheSandboxShowsItsPanelWithGoldTextOverALitGround()
     {
-        var image = Shoot("sandbox", "--scene", "Sandbox", "--frames", "120");
+        var image = Shoot("sandbox", 200, "--scene", "Sandbox", "--frames", "120");
 
         // The dark panel at the top left holds the gold title and the gold drop button.
         Assert.True(Count(image, 30, 30, 420, 300, c => c.R < 60 && c.G < 70 && c.B < 90) > 20000, "no dark panel at the top left");
@@ -45,7 +56,7 @@ public class ScenesTests
     [DisplayFact]
     public void AGamePlayLevelShowsTheRoadTheCarAndTheDisplay()
     {
-        var image = Shoot("gameplay", "--scene", "GamePlay", "--frames", "240", "--autoplay", "--seed", "1");
+        var image = Shoot("gameplay", 200, "--scene", "GamePlay", "--frames", "240", "--autoplay", "--seed", "1");
 
         // The road (grey) fills the lower middle; the coin chip's gold icon and text sit at the top left.
         Assert.True(Count(image, 400, 400, 880, 720, c => Math.Abs(c.R - c.G) < 12 && Math.Abs(c.G - c.B) < 16 && c.R is > 50 and < 130) > 30000, "no road in the lower middle");

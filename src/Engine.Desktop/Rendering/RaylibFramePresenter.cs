@@ -47,7 +47,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     public void Present(EngineRuntime runtime)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var module = runtime.GetModule<E.RenderModule>();
+        var module = runtime.GetModule<E.RenderSystem>();
         var frame = module?.Frame;
         _gpu.BeginFrame(runtime.Time.FrameCount);
 
@@ -485,39 +485,28 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             return loc;
         }
 
-        public void SetFloat(string name, float value)
-        {
-            var loc = Location(name);
-            if (loc >= 0)
-                SetShaderValue(Shader, loc, value, ShaderUniformDataType.Float);
-        }
+        public void SetFloat(string name, float value) => Set(name, value, ShaderUniformDataType.Float);
 
-        public void SetInt(string name, int value)
-        {
-            var loc = Location(name);
-            if (loc >= 0)
-                SetShaderValue(Shader, loc, value, ShaderUniformDataType.Int);
-        }
+        public void SetInt(string name, int value) => Set(name, value, ShaderUniformDataType.Int);
 
-        public void SetVec3(string name, Vector3 value)
-        {
-            var loc = Location(name);
-            if (loc >= 0)
-                SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
-        }
+        public void SetVec3(string name, Vector3 value) => Set(name, value, ShaderUniformDataType.Vec3);
 
-        public void SetVec4(string name, Vector4 value)
-        {
-            var loc = Location(name);
-            if (loc >= 0)
-                SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec4);
-        }
+        public void SetVec4(string name, Vector4 value) => Set(name, value, ShaderUniformDataType.Vec4);
 
         public void SetVec3Array(string name, Vector3[] values)
         {
             var loc = Location(name);
             if (loc >= 0)
                 SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec3, values.Length);
+        }
+
+        /// <summary>Sets a uniform the shader has; a name it lacks (optimised away, or never declared) is skipped.</summary>
+        private void Set<T>(string name, T value, ShaderUniformDataType type)
+            where T : unmanaged
+        {
+            var loc = Location(name);
+            if (loc >= 0)
+                SetShaderValue(Shader, loc, value, type);
         }
 
         public void Unload()

@@ -51,7 +51,7 @@ public sealed class Camera : Component
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>The runtime's main camera: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
-    public static Camera? FindMain(EngineRuntime runtime) => runtime.GetModule<RenderModule>()?.MainCamera;
+    public static Camera? FindMain(EngineRuntime runtime) => runtime.GetModule<RenderSystem>()?.MainCamera;
 
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
 
@@ -127,9 +127,9 @@ public sealed class Camera : Component
     /// <summary>The view volume for <paramref name="aspect"/> (width / height), for many visibility tests.</summary>
     public Frustum GetFrustum(float aspect) => new(ViewMatrix * ProjectionMatrix(aspect));
 
-    protected internal override void OnSceneLoad() => RenderModule.Of(Runtime).Register(this);
+    protected internal override void OnSceneLoad() => RenderSystem.Of(Runtime).Register(this);
 
-    protected internal override void OnEnd() => Runtime.GetModule<RenderModule>()?.Unregister(this);
+    protected internal override void OnEnd() => Runtime.GetModule<RenderSystem>()?.Unregister(this);
 
     private Vector3 ViewSpacePoint(Vector2 screen, Vector2 screenSize, float distance)
     {

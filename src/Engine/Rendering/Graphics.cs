@@ -34,7 +34,7 @@ public static class Graphics
         MaterialPropertyBlock? properties = null)
     {
         CheckDraw(mesh, subMesh, material);
-        RenderModule.Of(runtime).AddImmediate(new MeshDraw(mesh, subMesh, material, world, layer, Snapshot(properties), camera));
+        RenderSystem.Of(runtime).AddImmediate(new MeshDraw(mesh, subMesh, material, world, layer, Snapshot(properties), camera));
     }
 
     /// <summary>Draws <paramref name="count"/> copies of a mesh (all of <paramref name="matrices"/> when −1) in one call.</summary>
@@ -53,18 +53,18 @@ public static class Graphics
         var n = count < 0 ? matrices.Length : Math.Min(count, matrices.Length);
         if (n == 0)
             return;
-        RenderModule.Of(runtime).AddImmediate(new MeshDraw(mesh, subMesh, material, Matrix4x4.Identity, layer, Snapshot(properties), camera, null, matrices[..n].ToArray()));
+        RenderSystem.Of(runtime).AddImmediate(new MeshDraw(mesh, subMesh, material, Matrix4x4.Identity, layer, Snapshot(properties), camera, null, matrices[..n].ToArray()));
     }
 
     /// <summary>Makes <paramref name="target"/> the render target that <see cref="ReadPixels(EngineRuntime, RenderTexture?)"/> reads by default.</summary>
     public static void SetActiveRenderTarget(EngineRuntime runtime, RenderTexture? target) =>
-        RenderModule.Of(runtime).Settings.ActiveRenderTarget = target;
+        RenderSystem.Of(runtime).Settings.ActiveRenderTarget = target;
 
     /// <summary>
     /// A copy of what was last drawn into <paramref name="source"/> (or the active render target,
     /// or the window when both are null), RGBA with 8 bits per channel, rows from the top.
     /// </summary>
-    public static Texture ReadPixels(EngineRuntime runtime, RenderTexture? source = null) => RenderModule.Of(runtime).ReadPixels(source);
+    public static Texture ReadPixels(EngineRuntime runtime, RenderTexture? source = null) => RenderSystem.Of(runtime).ReadPixels(source);
 
     private static void CheckDraw(Mesh mesh, int subMesh, Material material)
     {

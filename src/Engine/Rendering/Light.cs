@@ -21,7 +21,7 @@ public sealed class Light : Component
     /// <summary>The way the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnSceneLoad() => RenderModule.Of(Runtime).Register(this);
+    protected internal override void OnSceneLoad() => RenderSystem.Of(Runtime).Register(this);
 
-    protected internal override void OnEnd() => Runtime.GetModule<RenderModule>()?.Unregister(this);
+    protected internal override void OnEnd() => Runtime.GetModule<RenderSystem>()?.Unregister(this);
 }

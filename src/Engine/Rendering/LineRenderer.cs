@@ -84,9 +84,9 @@ public sealed class LineRenderer : Component
         return world;
     }
 
-    protected internal override void OnSceneLoad() => RenderModule.Of(Runtime).Register(this);
+    protected internal override void OnSceneLoad() => RenderSystem.Of(Runtime).Register(this);
 
-    protected internal override void OnEnd() => Runtime.GetModule<RenderModule>()?.Unregister(this);
+    protected internal override void OnEnd() => Runtime.GetModule<RenderSystem>()?.Unregister(this);
 
     private void CheckIndex(int index)
     {

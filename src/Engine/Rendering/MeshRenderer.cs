@@ -80,9 +80,9 @@ public sealed class MeshRenderer : Component
 
     internal MaterialPropertyBlock? PropertyBlock => _properties;
 
-    protected internal override void OnSceneLoad() => RenderModule.Of(Runtime).Register(this);
+    protected internal override void OnSceneLoad() => RenderSystem.Of(Runtime).Register(this);
 
-    protected internal override void OnEnd() => Runtime.GetModule<RenderModule>()?.Unregister(this);
+    protected internal override void OnEnd() => Runtime.GetModule<RenderSystem>()?.Unregister(this);
 
     private void SetSlot0(Material? value)
     {

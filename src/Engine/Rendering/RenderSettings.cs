@@ -23,7 +23,7 @@ public sealed class RenderSettings
     /// <summary>Ambient colour × intensity, as the shaders add it.</summary>
     public Color Ambient => AmbientColor.Scaled(AmbientIntensity);
 
-    public static RenderSettings For(EngineRuntime runtime) => RenderModule.Of(runtime).Settings;
+    public static RenderSettings For(EngineRuntime runtime) => RenderSystem.Of(runtime).Settings;
 
     /// <summary>A clear day: deep blue overhead, pale at the horizon, grey-brown below.</summary>
     public static Material DefaultSky() =>

@@ -47,7 +47,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_gate_turns_open_over_its_duration_and_closes_again()
+    public void AGateTurnsOpenOverItsDurationAndClosesAgain()
     {
         var ui = new UiHarness();
         var gate = new Gate(ui);
@@ -70,7 +70,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Turning_back_half_way_returns_from_where_it_is()
+    public void TurningBackHalfWayReturnsFromWhereItIs()
     {
         var ui = new UiHarness();
         var gate = new Gate(ui);
@@ -88,7 +88,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_panel_scales_down_and_is_full_size_again_when_shown_later()
+    public void APanelScalesDownAndIsFullSizeAgainWhenShownLater()
     {
         var ui = new UiHarness(1920, 1080);
         Image panel = null!;
@@ -119,7 +119,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_parameter_set_in_the_frame_an_object_is_shown_again_survives_the_reset()
+    public void AParameterSetInTheFrameAnObjectIsShownAgainSurvivesTheReset()
     {
         var ui = new UiHarness();
         var gate = new Gate(ui);
@@ -138,7 +138,7 @@ public class AnimatorTests
     [InlineData(Easing.InOutCubic)]
     [InlineData(Easing.OutBack)]
     [InlineData(Easing.SmoothStep)]
-    public void Easings_start_at_rest_and_end_on_target(Easing easing)
+    public void EasingsStartAtRestAndEndOnTarget(Easing easing)
     {
         Assert.Equal(0, Ease.Evaluate(easing, 0), 5);
         Assert.Equal(1, Ease.Evaluate(easing, 1), 5);

@@ -23,7 +23,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Play_on_start_is_recorded_and_plays_for_the_clips_length()
+    public void PlayOnStartIsRecordedAndPlaysForTheClipsLength()
     {
         var (ui, source, backend) = Build(s =>
         {
@@ -41,7 +41,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Pitch_changes_the_length_and_a_loop_plays_until_stopped()
+    public void PitchChangesTheLengthAndALoopPlaysUntilStopped()
     {
         var (ui, source, backend) = Build(s => s.Pitch = 2);
         source.Play();
@@ -58,7 +58,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Play_restarts_and_one_shots_layer_without_counting_as_the_clip()
+    public void PlayRestartsAndOneShotsLayerWithoutCountingAsTheClip()
     {
         var (_, source, backend) = Build();
         var chime = ClipGenerator.CoinChime();
@@ -86,7 +86,7 @@ public class AudioSourceTests
     [InlineData(Silencer.Disable)]
     [InlineData(Silencer.Destroy)]
     [InlineData(Silencer.LoadAnotherScene)]
-    public void A_looping_sound_stops_with_its_source(Silencer silencer)
+    public void ALoopingSoundStopsWithItsSource(Silencer silencer)
     {
         var (ui, source, backend) = Build(s =>
         {
@@ -117,7 +117,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_backend_registered_as_a_service_is_the_one_used()
+    public void ABackendRegisteredAsAServiceIsTheOneUsed()
     {
         var host = new HeadlessHost();
         var backend = new SilentAudioBackend();

@@ -18,7 +18,7 @@ public class ClipGeneratorTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Clips_are_audible_unclipped_deterministic_and_start_and_end_without_a_click(string name)
+    public void ClipsAreAudibleUnclippedDeterministicAndStartAndEndWithoutAClick(string name)
     {
         var clip = Make(name);
         var s = clip.Samples;
@@ -38,7 +38,7 @@ public class ClipGeneratorTests
     }
 
     [Fact]
-    public void Pcm_and_wav_keep_the_samples()
+    public void PcmAndWavKeepTheSamples()
     {
         var clip = ClipGenerator.Beep(440, 0.05f);
         var back = AudioClip.FromPcm16("again", clip.ToPcm16(), clip.SampleRate);

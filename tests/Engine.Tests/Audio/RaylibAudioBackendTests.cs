@@ -12,7 +12,7 @@ public sealed class AudioDeviceCollection;
 public class RaylibAudioBackendTests
 {
     [Fact]
-    public void The_desktop_backend_never_fails_and_keeps_time_without_a_device()
+    public void TheDesktopBackendNeverFailsAndKeepsTimeWithoutADevice()
     {
         var log = new Log();
         using var backend = new RaylibAudioBackend(log);

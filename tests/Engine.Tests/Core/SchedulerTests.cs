@@ -48,6 +48,19 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void ARepeatingCallRunsAfterItsDelayThenEveryIntervalUntilCancelled()
+    {
+        var (host, worker) = Start();
+        worker.InvokeRepeating(worker.Ping, 0.2f, 0.3f);
+
+        host.RunSeconds(1);
+        worker.CancelInvoke();
+        host.RunSeconds(1);
+
+        Assert.Equal(["ping 0.20", "ping 0.50", "ping 0.80"], worker.Journal);
+    }
+
+    [Fact]
     public void ARoutineRunsToItsFirstYieldAtOnceThenResumesInLaterFrames()
     {
         var (host, worker) = Start();

@@ -4,6 +4,64 @@ namespace DriveDash.Engine.Tests.Core;
 
 public class StepOrderTests
 {
+    /// <summary>Writes every frame-loop step it gets, and schedules a delayed call from its start step.</summary>
+    private sealed class StepJournal : Component
+    {
+        public List<string> Journal { get; } = [];
+
+        protected internal override void OnStart() => Invoke(() => Journal.Add("delayed call"), 0);
+
+        protected internal override void OnPhysicsStep() => Journal.Add("physics step");
+
+        protected internal override void OnFrame() => Journal.Add("frame");
+
+        protected internal override void OnInterface() => Journal.Add("interface");
+    }
+
+    private sealed class HookJournal(List<string> journal) : IRuntimeModule
+    {
+        public void OnFrameStart() => journal.Add("module frame start");
+
+        public void OnFixedStep(float step) => journal.Add("module fixed step");
+
+        public void OnFixedStepsDone() => journal.Add("module fixed steps done");
+
+        public void OnLateFrame() => journal.Add("module late frame");
+
+        public void OnInterfacePass() => journal.Add("module interface pass");
+    }
+
+    private sealed class RecordingPresenter(List<string> journal) : IFramePresenter
+    {
+        public void Present(EngineRuntime runtime) => journal.Add("draw");
+    }
+
+    [Fact]
+    public void AFrameRunsItsStepsAndTheModulesHooksInTheDocumentedOrder()
+    {
+        // Frames of 0.05 s hold two physics steps of 0.02 s each.
+        var host = new HeadlessHost(0.05f);
+        StepJournal? steps = null;
+        host.Runtime.Scenes.Register("A", s => steps = s.Create("steps").AddComponent<StepJournal>());
+        host.Runtime.LoadSceneNow("A");
+        host.Runtime.AddModule(new HookJournal(steps!.Journal));
+        host.Runtime.Presenter = new RecordingPresenter(steps.Journal);
+
+        host.RunFrame();
+
+        Assert.Equal(
+            [
+                "module frame start",
+                "physics step", "module fixed step",
+                "physics step", "module fixed step",
+                "module fixed steps done",
+                "frame", "delayed call", "module late frame",
+                "interface", "module interface pass",
+                "draw",
+            ],
+            steps.Journal);
+    }
+
     [Fact]
     public void EverySceneLoadStepRunsBeforeAnyStartAndStartBeforeTheFirstFrame()
     {

@@ -20,7 +20,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Points))]
-    public void Screen_point_and_ray_round_trip_for_a_turned_camera(bool orthographic, float x, float y, float z)
+    public void ScreenPointAndRayRoundTripForATurnedCamera(bool orthographic, float x, float y, float z)
     {
         var camera = MakeCamera(orthographic);
         var world = camera.Transform.TransformPoint(new Vector3(x, y, z));
@@ -37,7 +37,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Screen_coordinates_run_from_the_top_left()
+    public void ScreenCoordinatesRunFromTheTopLeft()
     {
         var camera = MakeCamera(orthographic: false, turned: false);
         var centre = camera.WorldToScreenPoint(new Vector3(0, 0, -10), Screen);
@@ -51,7 +51,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Frustum_keeps_what_is_in_view_and_drops_what_is_behind_or_beyond_far()
+    public void FrustumKeepsWhatIsInViewAndDropsWhatIsBehindOrBeyondFar()
     {
         var camera = MakeCamera(orthographic: false, turned: false);
         camera.FarClipPlane = 100;
@@ -63,7 +63,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Main_camera_is_the_first_enabled_one_tagged_main_else_the_first_enabled()
+    public void MainCameraIsTheFirstEnabledOneTaggedMainElseTheFirstEnabled()
     {
         Camera plain = null!, tagged = null!;
         var host = RenderScenes.Load(s =>

@@ -8,7 +8,7 @@ public class MaterialSlotTests
     private static readonly Mesh ThreePartMesh = ThreeSubMeshes();
 
     [Fact]
-    public void Materials_is_a_copy_until_assigned_back()
+    public void MaterialsIsACopyUntilAssignedBack()
     {
         Material a = new(name: "a"), b = new(name: "b"), c = new(name: "c"), skin = new(name: "skin");
         MeshRenderer renderer = null!;
@@ -27,7 +27,7 @@ public class MaterialSlotTests
     }
 
     [Fact]
-    public void Sub_meshes_without_a_material_are_not_drawn_and_extra_slots_draw_nothing()
+    public void SubMeshesWithoutAMaterialAreNotDrawnAndExtraSlotsDrawNothing()
     {
         var host = RenderScenes.Load(s =>
         {
@@ -38,7 +38,7 @@ public class MaterialSlotTests
     }
 
     [Fact]
-    public void Material_is_an_own_copy_made_on_first_read_and_shared_material_is_the_slot_itself()
+    public void MaterialIsAnOwnCopyMadeOnFirstReadAndSharedMaterialIsTheSlotItself()
     {
         var shared = new Material(name: "Water") { Color = Color.Blue };
         MeshRenderer first = null!, second = null!;
@@ -65,7 +65,7 @@ public class MaterialSlotTests
     }
 
     [Fact]
-    public void Assigning_material_replaces_slot_zero_only_and_a_renderer_without_slots_gets_one()
+    public void AssigningMaterialReplacesSlotZeroOnlyAndARendererWithoutSlotsGetsOne()
     {
         Material a = new(name: "a"), b = new(name: "b"), hit = new(name: "hit");
         MeshRenderer full = null!, empty = null!;
@@ -81,7 +81,7 @@ public class MaterialSlotTests
     }
 
     [Fact]
-    public void A_copied_material_keeps_values_but_not_identity()
+    public void ACopiedMaterialKeepsValuesButNotIdentity()
     {
         var texture = Texture.Solid(2, 2, Color.White);
         var source = new Material(Shader.Unlit, "Lava") { Color = Color.Red, MainTexture = texture, Transparent = true };

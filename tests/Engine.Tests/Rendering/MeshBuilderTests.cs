@@ -18,7 +18,7 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(Primitives))]
-    public void Primitives_face_outwards_with_unit_normals_and_tight_bounds(string kind, Vector3 size)
+    public void PrimitivesFaceOutwardsWithUnitNormalsAndTightBounds(string kind, Vector3 size)
     {
         var mesh = Make(kind);
         var v = mesh.Vertices;
@@ -44,7 +44,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Merged_parts_are_moved_tinted_and_kept_outward_even_when_mirrored()
+    public void MergedPartsAreMovedTintedAndKeptOutwardEvenWhenMirrored()
     {
         var wheel = MeshBuilder.Cylinder(0.5f, 0.2f, 12);
         var mirror = Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(-2, 0, 0);
@@ -78,7 +78,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Editing_vertices_in_place_bumps_the_version_but_not_the_layout()
+    public void EditingVerticesInPlaceBumpsTheVersionButNotTheLayout()
     {
         var mesh = MeshBuilder.Box(Vector3.One);
         mesh.RecalculateNormals();
@@ -98,7 +98,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Recalculated_normals_of_a_shared_vertex_grid_point_up()
+    public void RecalculatedNormalsOfASharedVertexGridPointUp()
     {
         var plane = MeshBuilder.Plane(4, 4, 3, 3);
         plane.Normals = [];

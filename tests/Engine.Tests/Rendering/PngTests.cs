@@ -8,7 +8,7 @@ namespace DriveDash.Engine.Tests.Rendering;
 public class PngTests
 {
     [Fact]
-    public void Crc32_matches_the_standard_check_values()
+    public void Crc32MatchesTheStandardCheckValues()
     {
         Assert.Equal(0xCBF43926u, Png.Crc32("123456789"u8));
         Assert.Equal(0xAE426082u, Png.Crc32("IEND"u8));
@@ -18,7 +18,7 @@ public class PngTests
     [InlineData(1, 1)]
     [InlineData(7, 3)]
     [InlineData(64, 40)]
-    public void Encoded_file_has_an_rgba8_header_and_inflates_back_to_the_pixels(int width, int height)
+    public void EncodedFileHasAnRgba8HeaderAndInflatesBackToThePixels(int width, int height)
     {
         var texture = Noise(width, height);
         var file = Png.Encode(texture);
@@ -65,7 +65,7 @@ public class PngTests
     }
 
     [Fact]
-    public void Decoder_reads_rgb_and_palette_images_and_rejects_damage()
+    public void DecoderReadsRgbAndPaletteImagesAndRejectsDamage()
     {
         // 2×1 RGB, then the same as a palette image with a transparent entry.
         var rgb = Build(2, 1, colorType: 2, [0, 255, 0, 0, 0, 0, 255]);

@@ -7,7 +7,7 @@ namespace DriveDash.Engine.Tests.Rendering;
 public class PropertyBlockTests
 {
     [Fact]
-    public void A_renderers_block_reaches_its_own_draws_only()
+    public void ARenderersBlockReachesItsOwnDrawsOnly()
     {
         var shared = new Material(name: "Paint") { Color = Color.White };
         var stripes = Texture.Checker(4, 4, 1, Color.Black, Color.White);
@@ -34,7 +34,7 @@ public class PropertyBlockTests
     }
 
     [Fact]
-    public void One_block_reused_for_several_immediate_draws_gives_each_its_own_values()
+    public void OneBlockReusedForSeveralImmediateDrawsGivesEachItsOwnValues()
     {
         var mesh = MeshBuilder.Box(Vector3.One);
         var material = new Material(Shader.Custom("Particles", null, null));
@@ -46,7 +46,7 @@ public class PropertyBlockTests
     }
 
     [Fact]
-    public void Immediate_draws_last_for_the_frame_they_were_made_in()
+    public void ImmediateDrawsLastForTheFrameTheyWereMadeIn()
     {
         var mesh = MeshBuilder.Box(Vector3.One);
         var material = new Material();
@@ -60,7 +60,7 @@ public class PropertyBlockTests
     }
 
     [Fact]
-    public void Draws_meant_for_one_camera_or_layer_reach_only_the_cameras_that_see_them()
+    public void DrawsMeantForOneCameraOrLayerReachOnlyTheCamerasThatSeeThem()
     {
         Camera main = null!, second = null!;
         var mesh = MeshBuilder.Box(Vector3.One);

@@ -34,5 +34,5 @@ internal static class RenderScenes
         return obj.AddComponent<Camera>();
     }
 
-    public static RenderFrame Frame(this HeadlessHost host) => RenderModule.Of(host.Runtime).Frame;
+    public static RenderFrame Frame(this HeadlessHost host) => RenderSystem.Of(host.Runtime).Frame;
 }

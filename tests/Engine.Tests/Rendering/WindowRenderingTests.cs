@@ -10,7 +10,7 @@ namespace DriveDash.Engine.Tests.Rendering;
 public class WindowRenderingTests
 {
     [DisplayFact]
-    public void Render_texture_read_back_and_saved_as_png_has_its_size_and_pixels()
+    public void RenderTextureReadBackAndSavedAsPngHasItsSizeAndPixels()
     {
         var target = new RenderTexture(64, 48, "Paint");
         using var gpu = new WindowHarness(s =>
@@ -48,7 +48,7 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void Light_direction_and_intensity_shade_lit_surfaces()
+    public void LightDirectionAndIntensityShadeLitSurfaces()
     {
         var target = new RenderTexture(32, 32);
         Light light = null!;
@@ -78,7 +78,7 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void Objects_keep_their_side_texture_rows_their_orientation_and_back_faces_are_culled()
+    public void ObjectsKeepTheirSideTextureRowsTheirOrientationAndBackFacesAreCulled()
     {
         var target = new RenderTexture(80, 40);
         var texture = new Texture(1, 2) { Filter = TextureFilter.Point };
@@ -108,7 +108,7 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void Edited_vertices_and_property_blocks_show_in_the_next_frame()
+    public void EditedVerticesAndPropertyBlocksShowInTheNextFrame()
     {
         var target = new RenderTexture(80, 40);
         var mesh = MeshBuilder.Quad(1, 1);
@@ -151,7 +151,7 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void Instanced_copies_and_custom_shader_values_reach_the_screen_per_draw()
+    public void InstancedCopiesAndCustomShaderValuesReachTheScreenPerDraw()
     {
         var target = new RenderTexture(96, 32);
         const string fragment = """
@@ -183,7 +183,7 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void A_camera_clearing_to_the_sky_shows_its_gradient_behind_the_scene()
+    public void ACameraClearingToTheSkyShowsItsGradientBehindTheScene()
     {
         var target = new RenderTexture(32, 64);
         using var gpu = new WindowHarness(s =>
@@ -203,7 +203,7 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void Window_run_stops_at_the_frame_limit_and_writes_a_screenshot_of_the_last_frame()
+    public void WindowRunStopsAtTheFrameLimitAndWritesAScreenshotOfTheLastFrame()
     {
         var path = Path.Combine(Path.GetTempPath(), $"shot-{Guid.NewGuid():N}.png");
         try
@@ -236,7 +236,7 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void A_quit_request_ends_the_run_after_that_frame()
+    public void AQuitRequestEndsTheRunAfterThatFrame()
     {
         using var window = DesktopWindow.Open(new DesktopWindowOptions { Width = 320, Height = 240, Hidden = true });
         var runtime = new EngineRuntime(new RuntimeOptions { Clock = new SystemClock() });

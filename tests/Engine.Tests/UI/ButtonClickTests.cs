@@ -12,7 +12,7 @@ public class ButtonClickTests
     private static readonly Vector2 Size = new(400, 200);
 
     [Fact]
-    public void A_scripted_click_calls_the_operation_exactly_once()
+    public void AScriptedClickCallsTheOperationExactlyOnce()
     {
         var ui = new UiHarness();
         var clicks = 0;
@@ -45,7 +45,7 @@ public class ButtonClickTests
     [InlineData(Miss.NotInteractable)]
     [InlineData(Miss.PanelInactive)]
     [InlineData(Miss.ButtonDisabled)]
-    public void No_click_without_a_full_press_on_a_live_button(Miss miss)
+    public void NoClickWithoutAFullPressOnALiveButton(Miss miss)
     {
         var ui = new UiHarness();
         var clicks = 0;
@@ -83,7 +83,7 @@ public class ButtonClickTests
     }
 
     [Fact]
-    public void A_button_that_becomes_inactive_while_held_does_not_click()
+    public void AButtonThatBecomesInactiveWhileHeldDoesNotClick()
     {
         var ui = new UiHarness();
         var clicks = 0;
@@ -114,7 +114,7 @@ public class ButtonClickTests
     [InlineData(Cover.LaterSibling)]
     [InlineData(Cover.HigherSortOrderCanvas)]
     [InlineData(Cover.PanelBackground)]
-    public void The_topmost_widget_takes_the_click_and_nothing_below_it_fires(Cover cover)
+    public void TheTopmostWidgetTakesTheClickAndNothingBelowItFires(Cover cover)
     {
         var ui = new UiHarness();
         var below = 0;
@@ -149,7 +149,7 @@ public class ButtonClickTests
     }
 
     [Fact]
-    public void An_inactive_panel_over_a_button_lets_the_click_through()
+    public void AnInactivePanelOverAButtonLetsTheClickThrough()
     {
         var ui = new UiHarness();
         var below = 0;
@@ -171,7 +171,7 @@ public class ButtonClickTests
     }
 
     [Fact]
-    public void Two_fingers_press_two_buttons_independently()
+    public void TwoFingersPressTwoButtonsIndependently()
     {
         var ui = new UiHarness();
         var (left, right) = (0, 0);
@@ -196,7 +196,7 @@ public class ButtonClickTests
     }
 
     [Fact]
-    public void Looks_follow_the_pointer_and_the_button_state()
+    public void LooksFollowThePointerAndTheButtonState()
     {
         var ui = new UiHarness();
         Button button = null!;
@@ -235,7 +235,7 @@ public class ButtonClickSideEffectTests
     // The first animator and audio source of a run are woken by the click itself, so their
     // runtime modules are created while the interface module is routing the pointer.
     [Fact]
-    public void A_click_may_show_a_panel_with_an_animator_and_play_a_sound()
+    public void AClickMayShowAPanelWithAnAnimatorAndPlayASound()
     {
         var ui = new UiHarness();
         Button open = null!;

@@ -43,7 +43,7 @@ public class GuiTests
     [InlineData(30, 30, 30, 30, 1)] // down and up inside
     [InlineData(30, 30, 300, 300, 0)] // released outside
     [InlineData(300, 300, 30, 30, 0)] // pressed outside
-    public void A_button_reports_a_click_only_for_a_press_and_release_inside(float downX, float downY, float upX, float upY, int expected)
+    public void AButtonReportsAClickOnlyForAPressAndReleaseInside(float downX, float downY, float upX, float upY, int expected)
     {
         var (ui, panel) = Build();
 
@@ -54,7 +54,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void The_click_is_reported_in_the_pass_of_the_release()
+    public void TheClickIsReportedInThePassOfTheRelease()
     {
         var (ui, panel) = Build();
         ui.Input.Click(ButtonRect.Center);
@@ -66,7 +66,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void Controls_draw_above_canvases_and_keep_the_pointer_from_canvas_buttons_below()
+    public void ControlsDrawAboveCanvasesAndKeepThePointerFromCanvasButtonsBelow()
     {
         var canvasClicks = 0;
         var (ui, panel) = Build(scene =>

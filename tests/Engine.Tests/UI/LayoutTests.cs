@@ -15,7 +15,7 @@ public class LayoutTests
     [InlineData(1280, 720, 0.666667)]
     [InlineData(800, 600, 0.416667)]
     [InlineData(2560, 1080, 1.0)]
-    public void A_bottom_right_button_stays_at_the_corner_and_is_clickable(float width, float height, double unitScale)
+    public void ABottomRightButtonStaysAtTheCornerAndIsClickable(float width, float height, double unitScale)
     {
         var scale = (float)unitScale;
         var ui = new UiHarness(width, height);
@@ -38,14 +38,14 @@ public class LayoutTests
     [InlineData(CanvasScaleMode.MatchWidthOrHeight, 0f, 800 / 1920f)]
     [InlineData(CanvasScaleMode.MatchWidthOrHeight, 1f, 600 / 1080f)]
     [InlineData(CanvasScaleMode.MatchWidthOrHeight, 0.5f, 0.481125f)] // √(800/1920 · 600/1080)
-    public void Scale_modes_at_800_by_600(CanvasScaleMode mode, float match, float expected)
+    public void ScaleModesAt800By600(CanvasScaleMode mode, float match, float expected)
     {
         var canvas = new Canvas { ScaleMode = mode, MatchWidthOrHeight = match };
         Assert.Equal(expected, canvas.ScaleFor(new Vector2(800, 600)), 4);
     }
 
     [Fact]
-    public void Nested_widgets_lay_out_inside_their_parents_rectangle()
+    public void NestedWidgetsLayOutInsideTheirParentsRectangle()
     {
         var ui = new UiHarness(1280, 720);
         Image panel = null!, header = null!, inset = null!;
@@ -73,7 +73,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void An_objects_scale_shrinks_it_and_its_children_about_its_pivot()
+    public void AnObjectsScaleShrinksItAndItsChildrenAboutItsPivot()
     {
         var ui = new UiHarness(1920, 1080);
         Image panel = null!, child = null!;
@@ -92,7 +92,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Widgets_draw_in_hierarchy_order_and_canvases_by_sort_order_under_immediate_drawing()
+    public void WidgetsDrawInHierarchyOrderAndCanvasesBySortOrderUnderImmediateDrawing()
     {
         var ui = new UiHarness();
         ui.Load(scene =>

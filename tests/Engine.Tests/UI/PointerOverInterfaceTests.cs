@@ -11,7 +11,7 @@ public class PointerOverInterfaceTests
     [InlineData(1250, 20, false)] // nothing there
     [InlineData(100, 700, false)] // a label only: labels let the pointer through
     [InlineData(1200, 680, false)] // a button on an inactive panel
-    public void Gameplay_taps_can_tell_the_interface_is_under_the_pointer(float x, float y, bool expected)
+    public void GameplayTapsCanTellTheInterfaceIsUnderThePointer(float x, float y, bool expected)
     {
         var ui = new UiHarness(1280, 720);
         ui.Load(scene =>

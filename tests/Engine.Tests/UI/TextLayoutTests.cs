@@ -16,7 +16,7 @@ public class TextLayoutTests
     [InlineData("abcdefghijklmnop", 33, new[] { "abcdef", "ghijkl", "mnop" })] // a word wider than the line
     [InlineData("one\n\ntwo  words", 1000, new[] { "one", "", "two words" })]
     [InlineData("", 100, new[] { "" })]
-    public void Wrapping_breaks_between_words_and_inside_overlong_ones(string text, float width, string[] expected)
+    public void WrappingBreaksBetweenWordsAndInsideOverlongOnes(string text, float width, string[] expected)
     {
         Assert.Equal(expected, TextLayout.Wrap(text, width, 10, Measurer));
     }
@@ -26,7 +26,7 @@ public class TextLayoutTests
     [InlineData(TextAlign.Left, TextVerticalAlign.Top, 100, 50)]
     [InlineData(TextAlign.Center, TextVerticalAlign.Middle, 172.5f, 78)]
     [InlineData(TextAlign.Right, TextVerticalAlign.Bottom, 245, 106)]
-    public void Alignment_places_lines_in_the_rectangle(TextAlign h, TextVerticalAlign v, float firstX, float firstY)
+    public void AlignmentPlacesLinesInTheRectangle(TextAlign h, TextVerticalAlign v, float firstX, float firstY)
     {
         var lines = TextLayout.Arrange("hello\nworld!", new PixelRect(100, 50, 200, 100), 20, 24, h, v, wrap: true, Measurer);
 
@@ -38,7 +38,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void A_text_widget_wraps_at_its_pixel_width_and_draws_at_the_scaled_size()
+    public void ATextWidgetWrapsAtItsPixelWidthAndDrawsAtTheScaledSize()
     {
         var ui = new UiHarness(1280, 720); // 2/3 px per unit
         ui.Load(scene =>

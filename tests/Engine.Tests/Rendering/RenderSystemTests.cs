@@ -4,10 +4,10 @@ using DriveDash.Engine.Rendering;
 
 namespace DriveDash.Engine.Tests.Rendering;
 
-public class RenderModuleTests
+public class RenderSystemTests
 {
     [Fact]
-    public void Frame_holds_enabled_renderers_at_their_world_pose_and_the_scene_lights()
+    public void FrameHoldsEnabledRenderersAtTheirWorldPoseAndTheSceneLights()
     {
         MeshRenderer child = null!, hidden = null!, off = null!;
         var mesh = MeshBuilder.Box(Vector3.One);
@@ -46,7 +46,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void Settings_are_per_scene_and_a_destroyed_renderer_leaves_the_frame()
+    public void SettingsArePerSceneAndADestroyedRendererLeavesTheFrame()
     {
         var sky = Material.Sky(Color.Blue, Color.White, Color.Gray);
         var host = new HeadlessHost();
@@ -74,7 +74,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void Headless_read_of_a_render_texture_has_its_size_and_its_cameras_clear_colour()
+    public void HeadlessReadOfARenderTextureHasItsSizeAndItsCamerasClearColour()
     {
         var target = new RenderTexture(32, 20, "Paint");
         var host = RenderScenes.Load(s =>
@@ -93,7 +93,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void Line_positions_grow_with_zeros_and_local_lines_follow_their_object()
+    public void LinePositionsGrowWithZerosAndLocalLinesFollowTheirObject()
     {
         LineRenderer line = null!;
         var host = RenderScenes.Load(s =>

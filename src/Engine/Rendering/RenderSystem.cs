@@ -15,7 +15,7 @@ public interface IPixelReader
 /// the interface pass collects them into <see cref="Frame"/>: what the window draws next, or,
 /// headless, what a test can inspect. Immediate draws last for the frame they were made in.
 /// </summary>
-public sealed class RenderModule : IRuntimeModule
+public sealed class RenderSystem : IRuntimeModule
 {
     private readonly EngineRuntime _runtime;
     private readonly List<MeshRenderer> _renderers = [];
@@ -24,11 +24,11 @@ public sealed class RenderModule : IRuntimeModule
     private readonly List<LineRenderer> _lines = [];
     private readonly List<MeshDraw> _immediate = [];
 
-    private RenderModule(EngineRuntime runtime) => _runtime = runtime;
+    private RenderSystem(EngineRuntime runtime) => _runtime = runtime;
 
-    /// <summary>The runtime's render module, added on first use.</summary>
-    public static RenderModule Of(EngineRuntime runtime) =>
-        runtime.GetModule<RenderModule>() ?? runtime.AddModule(new RenderModule(runtime));
+    /// <summary>The runtime's render system, added on first use.</summary>
+    public static RenderSystem Of(EngineRuntime runtime) =>
+        runtime.GetModule<RenderSystem>() ?? runtime.AddModule(new RenderSystem(runtime));
 
     public RenderSettings Settings { get; } = new();
 
