@@ -10,14 +10,10 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
 
-    /// <summary>Takes the creating thread as the main thread.</summary>
-    public MainThreadQueue() => MainThreadId = Environment.CurrentManagedThreadId;
+    // The creating thread is the main thread.
+    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
 
-    public int MainThreadId { get; }
-
-    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
-
-    public int PendingCount => _queue.Count;
+    private bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     /// <summary>Runs <paramref name="action"/> now on the main thread, or queues it from any other.</summary>
     public void Run(Action action)

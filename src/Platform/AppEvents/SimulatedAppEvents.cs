@@ -40,9 +40,6 @@ public sealed class SimulatedAppEvents : AppEventsService, IRuntimeModule
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>How many times initialisation was asked for.</summary>
-    public int InitCalls { get; private set; }
-
     public IReadOnlyList<AppActivation> Activations => _activations;
 
     bool AppEventsService.isInitialized => IsInitialized;
@@ -60,7 +57,6 @@ public sealed class SimulatedAppEvents : AppEventsService, IRuntimeModule
     void AppEventsService.init(Action onInitComplete)
     {
         ArgumentNullException.ThrowIfNull(onInitComplete);
-        InitCalls++;
         _onInitialized.Add((onInitComplete, _time.FrameCount));
         if (_initDueFrame < 0)
             _initDueFrame = _time.FrameCount + InitializationFrames;
