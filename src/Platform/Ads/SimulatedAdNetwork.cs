@@ -77,18 +77,11 @@ public sealed class SimulatedAdNetwork : Component, AdService
 
     protected override void OnSceneLoad()
     {
-        var shared = Runtime.GetService<SimulatedAdNetwork>();
-        if (shared is not null && shared != this && !shared.IsDestroyed)
-        {
-            _discarded = true;
-            Enabled = false;
-            Log.Debug("A second ad network discards itself; the shared one stays.");
-            Destroy(SceneObject);
+        if (SharedInstance.Claim(this))
             return;
-        }
-        Runtime.SetService(this);
-        if (SceneObject.Transform.Parent is null)
-            SceneObject.KeepThroughSceneLoads();
+        _discarded = true;
+        Enabled = false;
+        Log.Debug("A second ad network discards itself; the shared one stays.");
     }
 
     protected override void OnStart()

@@ -24,19 +24,7 @@ public sealed class AnalyticsObject : Component
             return obj;
         });
 
-    protected override void OnSceneLoad()
-    {
-        var shared = Runtime.GetService<AnalyticsObject>();
-        if (shared is not null && shared != this && !shared.IsDestroyed)
-        {
-            _discarded = true;
-            Destroy(SceneObject);
-            return;
-        }
-        Runtime.SetService(this);
-        if (SceneObject.Transform.Parent is null)
-            SceneObject.KeepThroughSceneLoads();
-    }
+    protected override void OnSceneLoad() => _discarded = !SharedInstance.Claim(this);
 
     protected override void OnPause(bool paused)
     {
