@@ -64,6 +64,12 @@ public sealed class Scene
 
     internal void Adopt(SceneObject obj)
     {
+        // An object marked to survive before it joined a scene lives with the other survivors.
+        if (obj.SurvivesSceneLoad && obj.Transform.Parent is null && this != Runtime.Scenes.Persistent)
+        {
+            Runtime.Scenes.Persistent.Adopt(obj);
+            return;
+        }
         var previous = obj.Scene;
         if (obj.Transform.Parent is null)
             AddRoot(obj);

@@ -73,6 +73,25 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void AnObjectMarkedToSurviveBeforeItJoinsASceneSurvivesToo()
+    {
+        var host = Hosts.WithScenes(a =>
+        {
+            var early = new SceneObject("early");
+            early.KeepThroughSceneLoads();
+            a.Add(early);
+        }, _ => { });
+        host.Runtime.LoadSceneNow("A");
+        host.Runtime.Scenes.LoadScene("B");
+        host.RunFrame();
+
+        var early = host.Runtime.Find("early");
+        Assert.NotNull(early);
+        Assert.False(early.IsDestroyed);
+        Assert.Same(host.Runtime.Scenes.Persistent, early.Scene);
+    }
+
+    [Fact]
     public void TemplatesBuildAFreshTreeEachTime()
     {
         var host = Hosts.WithScenes(_ => { });
