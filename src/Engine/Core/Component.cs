@@ -100,6 +100,12 @@ public abstract class Component
 
     protected internal virtual void OnEnd() { }
 
+    /// <summary>
+    /// Where this component's interface step draws among the others: higher draws later, on
+    /// top (a full-screen overlay uses a high order). Read once, when the component comes alive.
+    /// </summary>
+    protected internal virtual int InterfaceOrder => 0;
+
     /// <summary>The immediate-mode interface pass, once per frame after the frame steps.</summary>
     protected internal virtual void OnInterface() { }
 

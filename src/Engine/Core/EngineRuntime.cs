@@ -28,7 +28,7 @@ public sealed class EngineRuntime
 {
     private readonly StepList _frameSteps = new();
     private readonly StepList _physicsSteps = new();
-    private readonly StepList _interfaceSteps = new();
+    private readonly StepList _interfaceSteps = new(byInterfaceOrder: true);
     private readonly List<Component> _pendingStarts = [];
     private readonly List<object> _pendingDestroys = [];
     private readonly List<IRuntimeModule> _modules = [];
@@ -437,7 +437,7 @@ public sealed class EngineRuntime
         AllObjects().Where(o => o.ActiveInHierarchy).SelectMany(o => o.Components).Where(c => c.IsLoaded && !c.IsDestroyed).ToArray();
 
     /// <summary>A list of components with a cached copy for safe iteration.</summary>
-    private sealed class StepList
+    private sealed class StepList(bool byInterfaceOrder = false)
     {
         private readonly List<Component> _items = [];
         private Component[] _snapshot = [];
@@ -459,7 +459,8 @@ public sealed class EngineRuntime
         {
             if (_dirty)
             {
-                _snapshot = [.. _items];
+                // A stable sort: equal orders keep the order in which components came alive.
+                _snapshot = byInterfaceOrder ? [.. _items.OrderBy(c => c.InterfaceOrder)] : [.. _items];
                 _dirty = false;
             }
             return _snapshot;

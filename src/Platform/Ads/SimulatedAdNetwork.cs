@@ -259,6 +259,9 @@ public sealed class SimulatedAdNetwork : Component, AdService
         return new PixelRect(0, size.Y - height, size.X, height);
     }
 
+    // The banner and the video cover every other interface the game draws.
+    protected override int InterfaceOrder => 1000;
+
     protected override void OnInterface()
     {
         if (VideoState == RewardedVideoState.Showing)

@@ -178,4 +178,28 @@ public class StepOrderTests
 
         Assert.Equal(["pause p True", "pause p False", "quit p"], journal);
     }
+
+    private sealed class Layered(int order, List<string> journal) : Component
+    {
+        protected internal override int InterfaceOrder => order;
+
+        protected internal override void OnInterface() => journal.Add($"{Name} {order}");
+    }
+
+    [Fact]
+    public void InterfaceStepsRunByTheirOrderThenByWhenTheyCameAlive()
+    {
+        var journal = new List<string>();
+        var host = Hosts.WithScenes(scene =>
+        {
+            scene.Create("overlay").AddComponent(new Layered(1000, journal));
+            scene.Create("hud").AddComponent(new Layered(0, journal));
+            scene.Create("panel").AddComponent(new Layered(0, journal));
+        });
+        host.Runtime.LoadSceneNow("A");
+
+        host.RunFrame();
+
+        Assert.Equal(["hud 0", "panel 0", "overlay 1000"], journal);
+    }
 }
