@@ -90,11 +90,17 @@ public static class GamePlay
         return new World(levels, sun, Skies.All(), camera);
     }
 
+    /// <summary>
+    /// How fast a coin flies to a car that comes within reach, units per second: quick enough that
+    /// a coin beside the car's line is drawn in as the car goes by, not just the ones driven over.
+    /// </summary>
+    public const float CoinFlightSpeed = 20f;
+
     /// <summary>Puts the level-play components on a built level's objects.</summary>
     public static void AddLevelPlay(LevelObjects level)
     {
         foreach (var coin in level.Coins)
-            coin.AddComponent<CoinHelper>();
+            coin.AddComponent(new CoinHelper { speed = CoinFlightSpeed });
         foreach (var obstacle in level.Obstacles)
             obstacle.AddComponent<Obstacle>();
         foreach (var lava in level.LavaTriggers)

@@ -3,10 +3,13 @@ using System.Numerics;
 using DriveDash.Content.Cars;
 using DriveDash.Content.Kit;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
 using DriveDash.Game.Play;
+using DriveDash.Game.Services;
 using DriveDash.Game.State;
+using DriveDash.Platform.Ads;
 using DriveDash.Platform.Vehicle;
 
 namespace DriveDash.Content.Scenes;
@@ -104,6 +107,7 @@ public static class GamePlayInterface
         var cover = controls.AddComponent<ControlsCoveredByPanels>();
         cover.Panel = panel;
         cover.Extra = reverseCanvas.SceneObject;
+        var hold = controls.AddComponent<CarHeldWhileBrowsing>();
 
         // The message box comes last, so it shows above every other panel.
         var (message, messageCard) = UiKit.Dialog(panels, "Objective panel", new Vector2(980, 420));
@@ -112,6 +116,7 @@ public static class GamePlayInterface
         gpm.objText = messageText;
         UiKit.Button(messageCard, "OK button", "OK", () => message.SetActive(false), UiAnchor.Bottom, new Vector2(0, -44), new Vector2(300, 104), 48);
         cover.Panels = [fail, menu, complete, rate, garage, message];
+        hold.Panels = [garage, message];
     }
 
     private static SceneObject BuildGarage(SceneObject panels, GamePlayManager gpm, IReadOnlyList<CarDesign> cars, IReadOnlyList<ITexture> pictures)
@@ -162,7 +167,10 @@ public static class GamePlayInterface
         price.AddComponent<RectTransform>().Place(UiAnchor.TopRight, new Vector2(-60, 570), new Vector2(520, 80));
         Icon(price, "Price coin", Icons.Coin, UiAnchor.Left, new Vector2(150, 0), 56);
         gpm.CScoinTxt = UiKit.Label(price, "Price text", "", 50, UiAnchor.Left, new Vector2(220, 0), new Vector2(280, 70), UiKit.Gold, TextAlign.Left);
+        var owned = UiKit.Label(card, "Owned text", "Owned", 44, UiAnchor.TopRight, new Vector2(-60, 570), new Vector2(520, 80), Color.FromHex("#06D6A0"));
         gpm.CSCoinbtn = UiKit.Button(card, "Buy button", "Buy", gpm.buyUnlockCar, UiAnchor.TopRight, new Vector2(-60, 670), new Vector2(520, 110), 48).SceneObject;
+        var row = card.AddComponent<GaragePriceRow>();
+        (row.Controller, row.Price, row.Owned) = (gpm, price, owned.SceneObject);
         gpm.CSClaimBtn = UiKit.Button(card, "Claim car button", "Unlock » (video)", () => gpm.ShowRewardedAd(GamePlayManager.ClaimSelectedCarReward), UiAnchor.TopRight, new Vector2(-60, 670), new Vector2(520, 110), 44, Color.FromHex("#8FD3FF")).SceneObject;
         UiKit.Button(card, "Drive button", "Drive", () => garage.SetActive(false), UiAnchor.BottomRight, new Vector2(-60, -40), new Vector2(320, 104), 48, Color.FromHex("#06D6A0"));
         return garage;
@@ -218,7 +226,7 @@ public sealed class ControlsCoveredByPanels : Component
 
     protected override void OnFrame()
     {
-        var covered = false;
+        var covered = VideoOverlay.IsShowing;
         for (var i = 0; i < Panels.Count; i++)
             covered |= Panels[i].ActiveInHierarchy;
         if (covered == Covered)
@@ -233,6 +241,95 @@ public sealed class ControlsCoveredByPanels : Component
                 second.Enabled = !covered;
         }
         Extra?.SetActive(!covered);
+    }
+}
+
+/// <summary>Whether the simulated ad network's rewarded video covers the window.</summary>
+internal static class VideoOverlay
+{
+    public static bool IsShowing => GameServices.IsInstalled && GameServices.Ads is SimulatedAdNetwork { IsShowingVideo: true };
+}
+
+/// <summary>
+/// Holds the car still while the player browses: while the garage or the message box is open, or
+/// a rewarded video plays, during a level that is still running, the car being driven stops where
+/// it is (its body turns kinematic) and, once everything is closed, goes on at the speed it had.
+/// A car that was already held by something else (stopped at the finish) stays as it was.
+/// </summary>
+public sealed class CarHeldWhileBrowsing : Component
+{
+    private readonly Dictionary<RigidBody, (bool Kinematic, Vector3 Velocity, Vector3 Spin)> _held = [];
+    private GamePlayManager? _gpm;
+
+    public IReadOnlyList<SceneObject> Panels { get; set; } = [];
+
+    public bool Holding => _held.Count > 0;
+
+    protected override void OnStart() => _gpm = Runtime.FindObjectOfType<GamePlayManager>();
+
+    protected override void OnFrame()
+    {
+        var browsing = VideoOverlay.IsShowing;
+        for (var i = 0; i < Panels.Count; i++)
+            browsing |= Panels[i].ActiveInHierarchy;
+        var running = _gpm is { adCheck: false } && !GameConstants.isLevelFail;
+        if (browsing && running)
+        {
+            if (_gpm?.player?.GetComponent<RigidBody>() is { } body && !_held.ContainsKey(body))
+            {
+                _held[body] = (body.IsKinematic, body.Velocity, body.AngularVelocity);
+                body.IsKinematic = true;
+            }
+        }
+        else if (_held.Count > 0)
+        {
+            Release();
+        }
+    }
+
+    protected override void OnEnd() => Release();
+
+    private void Release()
+    {
+        foreach (var (body, (kinematic, velocity, spin)) in _held)
+        {
+            if (body.IsDestroyed)
+                continue;
+            body.IsKinematic = kinematic;
+            // A car swapped in the garage waits on the start point; only the one still driven goes on.
+            if (!kinematic && body.SceneObject == _gpm?.player && body.SceneObject.ActiveInHierarchy)
+            {
+                body.Velocity = velocity;
+                body.AngularVelocity = spin;
+            }
+        }
+        _held.Clear();
+    }
+}
+
+/// <summary>
+/// Under the selected car's picture in the garage: its price beside a coin while it can be bought,
+/// "Owned" once it is the player's, and nothing for a car that only a video unlocks.
+/// </summary>
+public sealed class GaragePriceRow : Component
+{
+    public GamePlayManager? Controller { get; set; }
+
+    public SceneObject? Price { get; set; }
+
+    public SceneObject? Owned { get; set; }
+
+    protected override void OnFrame()
+    {
+        if (Controller is null)
+            return;
+        var position = Controller.activeCar;
+        var buyable = Controller.CSCoinbtn is { ActiveSelf: true };
+        var owned = position == 0 || Store.GetInt(GameConstants.carKey(position)) == 1;
+        if (Price is not null && Price.ActiveSelf != buyable)
+            Price.SetActive(buyable);
+        if (Owned is not null && Owned.ActiveSelf != owned)
+            Owned.SetActive(owned);
     }
 }
 

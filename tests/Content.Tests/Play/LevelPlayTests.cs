@@ -82,8 +82,8 @@ public sealed class LevelPlayTests : IDisposable
         var gpm = Controller;
         var data = LevelCatalog.Levels[0];
         var pool = data.Lava[0];
-        // Hidden from the route and put in the way of a coin row, the pool draws the car in.
-        var intoLava = data with { Lava = [], Coins = [.. data.Coins, new CoinRow(pool.At - 14, pool.At + pool.Length, 1, pool.Offset)] };
+        // Hidden from the route and put under a coin row that the route takes first, the pool draws the car in.
+        var intoLava = data with { Lava = [], Coins = [new CoinRow(pool.At - 14, pool.At + pool.Length, 1, pool.Offset), .. data.Coins] };
         gpm.GetComponent<LevelAutopilot>()!.Reroute(intoLava);
         var coinsAtStart = CoinsOnTrack;
 
