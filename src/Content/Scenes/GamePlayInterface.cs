@@ -80,8 +80,8 @@ public static class GamePlayInterface
         gpm.vehiclePanel = offer;
         UiKit.Label(offer, "Offer caption", "A free car for you!", 44, UiAnchor.Top, new Vector2(0, 16), new Vector2(580, 60), UiKit.Sky);
         var offerPicture = UiBuilder.AddImage(offer, "Offered car", Color.White, 12);
-        offerPicture.Rect.Place(UiAnchor.Top, new Vector2(0, 86), new Vector2(400, 250));
-        var offerName = UiKit.Label(offer, "Offered car name", "", 34, UiAnchor.Top, new Vector2(0, 340), new Vector2(580, 50));
+        offerPicture.Rect.Place(UiAnchor.Top, new Vector2(0, 78), new Vector2(384, 240));
+        var offerName = UiKit.Label(offer, "Offered car name", "", 34, UiAnchor.Top, new Vector2(0, 322), new Vector2(580, 46));
         var view = offer.AddComponent<OfferedCarView>();
         (view.Controller, view.Picture, view.NameText, view.Pictures) = (gpm, offerPicture, offerName, pictures);
         UiKit.Button(offer, "Claim button", "Claim » (video)", () => gpm.ShowRewardedAd(GamePlayManager.ClaimOfferedCarReward), UiAnchor.BottomLeft, new Vector2(24, -20), new Vector2(330, 90), 36);

@@ -140,7 +140,7 @@ public sealed record CarTuning
             Mass = 6000, Width = 2.5f, Length = 9f, Height = 3f, CenterOfMassHeight = 0.8f,
             WheelRadius = 0.5f, WheelBase = 6f, TrackWidth = 2.2f, SuspensionTravel = 0.3f,
             SpringRate = 180000, DamperRate = 18000, AntiRollRate = 120000, EngineForce = 42000, TopSpeed = 22,
-            BrakeForce = 70000, HandbrakeForce = 30000, MaxSteerAngle = 38, SteerLateralAcceleration = 7,
+            BrakeForce = 70000, HandbrakeForce = 30000, MaxSteerAngle = 38, SteerLateralAcceleration = 9,
             RollingResistance = 1200, Downforce = 4,
         },
         _ => new CarTuning(),

@@ -100,6 +100,37 @@ public class CarDrivingTests
         Assert.True(w.Transform.Forward.X > 0 || w.Transform.Forward.Z > 0, "it went round");
     }
 
+    /// <summary>
+    /// At a town pace every vehicle type, the bus too, gets round a bend of the tracks' 12 m radius
+    /// with the wheel at full lock, and stays on its four wheels doing it.
+    /// </summary>
+    [Theory]
+    [InlineData(VehicleType.Sedan)]
+    [InlineData(VehicleType.Sports)]
+    [InlineData(VehicleType.Utility)]
+    [InlineData(VehicleType.Bus)]
+    public void AtElevenMetresPerSecondFullLockTurnsTighterThanTheTracksBends(VehicleType type)
+    {
+        var w = CarWorld.Create(CarTuning.For(type));
+        w.Car.DirectInput = new VehicleInput(Throttle: 1);
+        w.Host.RunUntil(() => w.Car.Speed >= 11, 10, "11 m/s");
+
+        var lowest = 1f;
+        var radii = new List<float>();
+        w.Run(4, () =>
+        {
+            var throttle = Math.Clamp((11 - w.Car.Speed) * 0.5f, 0, 1);
+            w.Car.DirectInput = new VehicleInput(Throttle: throttle, Steer: 1);
+            lowest = MathF.Min(lowest, w.Uprightness);
+            radii.Add(w.Car.Speed / MathF.Max(1e-3f, MathF.Abs(w.Car.Body.AngularVelocity.Y)));
+        });
+
+        var radius = radii.Skip(120).Average();
+        Assert.True(radius < 14, $"{type}: turning radius {radius} m");
+        Assert.True(lowest > 0.95f, $"{type}: uprightness {lowest}");
+        Assert.All(w.Car.Wheels, wheel => Assert.True(wheel.IsGrounded));
+    }
+
     [Fact]
     public void OverBumpsTheCarStaysUprightAndKeepsGoing()
     {
