@@ -22,6 +22,10 @@ public enum GamepadButton
     RightShoulder,
     Start,
     Back,
+    DPadUp,
+    DPadDown,
+    DPadLeft,
+    DPadRight,
 }
 
 public enum TouchPhase
