@@ -136,3 +136,32 @@ public sealed class CpuComputeLayerTests : ComputeLayerTests
         Assert.Single(sink.Lines, l => l.Message.StartsWith("Compute: CPU", StringComparison.Ordinal));
     }
 }
+
+/// <summary>One hidden window for every GL compute test of a class.</summary>
+public sealed class GlWindowFixture : IDisposable
+{
+    private readonly Rendering.WindowHarness? _window;
+
+    public GlWindowFixture()
+    {
+        if (Desktop.DesktopWindow.HasDisplay())
+            _window = new Rendering.WindowHarness(_ => { });
+    }
+
+    /// <summary>The window's compute device; the CPU backend where there is no display.</summary>
+    public ComputeDevice Device => _window is null ? new CpuComputeDevice() : ComputeDevice.Of(_window.Host.Runtime);
+
+    public EngineRuntime? Runtime => _window?.Host.Runtime;
+
+    public void Dispose() => _window?.Dispose();
+}
+
+/// <summary>The same contract on OpenGL 4.3 compute, in a hidden window (Xvfb's llvmpipe offers GL 4.5).</summary>
+[Collection(Rendering.WindowCollection.Name)]
+public sealed class GlComputeLayerTests(GlWindowFixture window) : ComputeLayerTests, IClassFixture<GlWindowFixture>
+{
+    protected override ComputeDevice Device => window.Device;
+
+    [Rendering.DisplayFact]
+    public void TheWindowRunsComputeOnTheGpu() => Assert.True(Device.IsGpu, Device.Name);
+}
