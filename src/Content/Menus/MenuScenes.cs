@@ -13,33 +13,6 @@ using DriveDash.Platform.Ads;
 
 namespace DriveDash.Content.Menus;
 
-/// <summary>The main menu: the game's name over a turning car, the coin balance and a Play button that leads to the level selection.</summary>
-public static class MainMenuScene
-{
-    public const string Name = "MainMenu";
-
-    public static void SetUp(Scene scene)
-    {
-        ContentServices.EnsureInstalled(scene.Runtime);
-        // The ad network lives with the main menu; a copy made by a later visit discards itself.
-        scene.Create("AdNetwork").AddComponent<SimulatedAdNetwork>();
-
-        MenuBackdrop.Build(scene, Store(scene).GetInt(GameConstants.lastActiveCar, 1));
-        var canvas = UiBuilder.AddCanvas(scene, "Menu canvas");
-        var root = canvas.SceneObject;
-        UiKit.Label(root, "Title", "DriveDash", 170, UiAnchor.Top, new Vector2(0, 60), new Vector2(1400, 210), UiKit.Gold);
-        UiKit.Label(root, "Subtitle", "Drive, dodge the lava, grab the coins.", 48, UiAnchor.Top, new Vector2(0, 270), new Vector2(1400, 70));
-        var coins = UiKit.Label(root, "Coins", "", 46, UiAnchor.TopRight, new Vector2(-48, 40), new Vector2(520, 64), UiKit.Gold, TextAlign.Right);
-        root.AddComponent<CoinBalanceText>().Target = coins;
-
-        var links = root.AddComponent<SceneLinks>();
-        UiKit.Button(root, "Play button", "Play", links.ToLevelSelection, UiAnchor.Bottom, new Vector2(0, -110), new Vector2(420, 140), 64);
-        UiKit.Button(root, "Demos button", "Demos", links.ToDemos, UiAnchor.BottomRight, new Vector2(-48, -48), new Vector2(260, 110), 44, Color.FromHex("#D8DEE9"));
-    }
-
-    private static Engine.Storage.KeyValueStore Store(Scene scene) => scene.Runtime.Store;
-}
-
 /// <summary>The level selection: the level the game will play (the stored progress), a Play button to the gameplay scene and a way back.</summary>
 public static class LevelSelectionScene
 {
