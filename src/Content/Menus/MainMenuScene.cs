@@ -237,14 +237,14 @@ public static class MainMenuScene
 /// <summary>The menus' 3D set: a sky, a sun, the ground and a round stage whose turntable turns.</summary>
 internal static class MenuStage
 {
-    /// <summary>Builds the set and returns the turntable, at <paramref name="at"/>.</summary>
-    public static SceneObject Build(Scene scene, Vector3 at)
+    /// <summary>Builds the set and returns the turntable, at <paramref name="at"/>; the camera looks <paramref name="aside"/> units to its left and <paramref name="lift"/> above the stage.</summary>
+    public static SceneObject Build(Scene scene, Vector3 at, float aside = 1.6f, float lift = 1.25f, float distance = 6.8f)
     {
         var settings = RenderSettings.For(scene.Runtime);
         settings.Skybox = Material.Sky(Color.FromHex("#1D3557"), Color.FromHex("#F4A261"), Color.FromHex("#2B2D42"), "Menu sky");
         settings.AmbientIntensity = 0.65f;
         SceneKit.Sun(scene, new Vector3(-0.5f, -0.8f, -0.6f), Color.FromHex("#FFE8C8"), 0.95f);
-        SceneKit.MainCamera(scene, at + new Vector3(-1.6f, 2.3f, 6.8f), at + new Vector3(-1.6f, 1.25f, 0), 45f);
+        SceneKit.MainCamera(scene, at + new Vector3(-aside, lift + 1.05f, distance), at + new Vector3(-aside, lift, 0), 45f);
         SceneKit.Visual(scene, "Ground", MeshBuilder.Plane(400, 400), SceneKit.Lit("#3D405B", "Menu ground"), position: new Vector3(0, -0.02f, 0));
         SceneKit.Visual(scene, "Stage", MeshBuilder.Cylinder(2.2f, 0.2f, 48), SceneKit.Lit("#E9ECEF", "Stage"), position: at + new Vector3(0, 0.08f, 0));
         var turntable = SceneKit.Empty(scene, "Turntable", position: at + new Vector3(0, 0.18f, 0), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
