@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using DriveDash.Engine.Core;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
+using DriveDash.Platform;
 
 namespace DriveDash.Benchmarks;
 
@@ -107,7 +108,7 @@ public class LevelDriveBenchmarks
         GameServices.Uninstall();
         Game.State.GameConstants.ResetForNewRun();
         _host = new HeadlessHost();
-        Content.Boot.ContentServices.EnsureInstalled(_host.Runtime, new Platform.Ads.AdSimulationSettings { Network = Platform.Ads.NetworkMode.Offline }, _folder);
+        PlatformServices.Install(_host.Runtime, _folder, new Platform.Ads.AdSimulationSettings { Network = Platform.Ads.NetworkMode.Offline });
         Content.GameContent.RegisterScenes(_host.Runtime);
         _host.Runtime.Store.SetInt(Game.State.GameConstants.unlockedLevels, Level);
         _host.Runtime.LoadSceneNow(Content.Scenes.GamePlay.Name);

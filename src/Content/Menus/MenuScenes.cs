@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using DriveDash.Content.Boot;
 using DriveDash.Content.Cars;
 using DriveDash.Content.Kit;
 using DriveDash.Content.Levels;
@@ -9,7 +8,6 @@ using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
 using DriveDash.Game.State;
-using DriveDash.Platform.Ads;
 
 namespace DriveDash.Content.Menus;
 
@@ -20,10 +18,6 @@ public static class MainMenuScene
 
     public static void SetUp(Scene scene)
     {
-        ContentServices.EnsureInstalled(scene.Runtime);
-        // The ad network lives with the main menu; a copy made by a later visit discards itself.
-        scene.Create("AdNetwork").AddComponent<SimulatedAdNetwork>();
-
         MenuBackdrop.Build(scene, Store(scene).GetInt(GameConstants.lastActiveCar, 1));
         var canvas = UiBuilder.AddCanvas(scene, "Menu canvas");
         var root = canvas.SceneObject;
@@ -46,7 +40,6 @@ public static class LevelSelectionScene
 
     public static void SetUp(Scene scene)
     {
-        ContentServices.EnsureInstalled(scene.Runtime);
         var level = scene.Runtime.Store.GetInt(GameConstants.unlockedLevels, 1);
         MenuBackdrop.Build(scene, FixedCar(level));
         var canvas = UiBuilder.AddCanvas(scene, "Selection canvas");

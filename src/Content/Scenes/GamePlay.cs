@@ -1,5 +1,4 @@
 using System.Numerics;
-using DriveDash.Content.Boot;
 using DriveDash.Content.Cars;
 using DriveDash.Content.Kit;
 using DriveDash.Content.Levels;
@@ -11,6 +10,7 @@ using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
 using DriveDash.Game.Behaviours;
 using DriveDash.Game.Play;
+using DriveDash.Game.Services;
 using DriveDash.Platform.Vehicle;
 
 namespace DriveDash.Content.Scenes;
@@ -27,14 +27,11 @@ public static class GamePlay
 
     public static void SetUp(Scene scene)
     {
-        var runtime = scene.Runtime;
-        ContentServices.EnsureInstalled(runtime);
-
         var control = scene.Create("GamePlayManager");
         var gpm = control.AddComponent<GamePlayManager>();
         var lm = scene.Create("LevelManager").AddComponent<LevelManager>();
         gpm.lm = lm;
-        gpm.analyticsObject = ContentServices.AnalyticsTemplate(runtime);
+        gpm.analyticsObject = GameServices.AnalyticsObject;
 
         var world = BuildWorld(scene);
         gpm.sceneLight = world.Sun;

@@ -9,7 +9,6 @@ using DriveDash.Engine.UI;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
 using DriveDash.Game.State;
-using DriveDash.Platform.Ads;
 using DriveDash.Platform.Vehicle;
 
 namespace DriveDash.Content.Scenes;
@@ -44,6 +43,7 @@ public static class GamePlayInterface
         var controls = scene.Create("Player canvas");
         gpm.playerCanvas = controls;
         var panel = VehicleControlPanel.Build(controls, null);
+        panel.WheelRule = ReverseSteering.Rule;
         controls.AddComponent<ControlsFollowPlayer>().Panel = panel;
         var reverseCanvas = UiBuilder.AddCanvas(scene, "Reverse canvas", 1);
         reverseCanvas.SceneObject.Transform.SetParent(controls.Transform, keepWorld: false);
@@ -247,7 +247,7 @@ public sealed class ControlsCoveredByPanels : Component
 /// <summary>Whether the simulated ad network's rewarded video covers the window.</summary>
 internal static class VideoOverlay
 {
-    public static bool IsShowing => GameServices.IsInstalled && GameServices.Ads is SimulatedAdNetwork { IsShowingVideo: true };
+    public static bool IsShowing => GameServices.IsShowingVideo;
 }
 
 /// <summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DriveDash.Content.Boot;
+using DriveDash.Platform;
 using DriveDash.Content.Scenes;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
@@ -24,7 +24,7 @@ public sealed class BrowsingDuringPlayTests : IDisposable
     {
         GameConstants.ResetForNewRun();
         GameServices.Uninstall();
-        ContentServices.EnsureInstalled(Runtime, new AdSimulationSettings { Network = NetworkMode.Online }, _folder.FullName);
+        PlatformServices.Install(Runtime, _folder.FullName, new AdSimulationSettings { Network = NetworkMode.Online });
         _network = Runtime.GetService<SimulatedAdNetwork>()!;
         GameContent.RegisterScenes(Runtime);
         Runtime.LoadSceneNow(GamePlay.Name);

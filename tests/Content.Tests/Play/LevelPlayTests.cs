@@ -1,4 +1,4 @@
-using DriveDash.Content.Boot;
+using DriveDash.Platform;
 using DriveDash.Content.Levels;
 using DriveDash.Content.Play;
 using DriveDash.Content.Scenes;
@@ -23,7 +23,7 @@ public sealed class LevelPlayTests : IDisposable
         GameConstants.ResetForNewRun();
         GameServices.Uninstall();
         ContentOptions.Autoplay = true;
-        ContentServices.EnsureInstalled(Runtime, new AdSimulationSettings { Network = NetworkMode.Offline }, _folder.FullName);
+        PlatformServices.Install(Runtime, _folder.FullName, new AdSimulationSettings { Network = NetworkMode.Offline });
         GameContent.RegisterScenes(Runtime);
     }
 
