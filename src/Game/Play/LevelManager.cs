@@ -16,7 +16,7 @@ public sealed class LevelManager : Component
     public const int LevelCount = 60;
 
     public bool testMode;
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
     public SceneObject?[] levels = [];
     public SceneObject?[] startingPoints = [];
     public int level = 1;
@@ -29,7 +29,7 @@ public sealed class LevelManager : Component
 
     protected override void OnSceneLoad()
     {
-        gpm = Runtime.FindObjectOfType<GamePlayManager>();
+        gpm = Runtime.FindObjectOfType<LevelSession>();
         GameConstants.activeLevel = Store.GetInt(GameConstants.unlockedLevels, 1);
         GameConstants.activeCharacter = Store.GetInt(GameConstants.lastActiveCar, 1);
         if (testMode)
