@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Levels;
 

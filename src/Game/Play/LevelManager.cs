@@ -46,12 +46,14 @@ public sealed class LevelManager : Component
         loadLevel();
     }
 
+    /// <summary>The car driven on <paramref name="levelNumber"/>: the fixed one on levels 1 to 6, otherwise <paramref name="chosenCar"/>.</summary>
+    public static int carForLevel(int levelNumber, int chosenCar) =>
+        levelNumber >= 1 && levelNumber <= FixedCars.Length ? FixedCars[levelNumber - 1] : chosenCar;
+
     /// <summary>The car of levels 1 to 6 from the fixed table, otherwise the stored one; it is switched on.</summary>
     public void setPlayerCar()
     {
-        var levelNumber = GameConstants.activeLevel;
-        if (levelNumber >= 1 && levelNumber <= FixedCars.Length)
-            GameConstants.activeCharacter = FixedCars[levelNumber - 1];
+        GameConstants.activeCharacter = carForLevel(GameConstants.activeLevel, GameConstants.activeCharacter);
 
         if (GameConstants.activeCharacter < 1 || GameConstants.activeCharacter > playerCars.Length || playerCars[GameConstants.activeCharacter - 1] is null)
         {

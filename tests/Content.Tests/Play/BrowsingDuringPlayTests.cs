@@ -1,14 +1,15 @@
 using System.Numerics;
-using DriveDash.Platform;
 using DriveDash.Content.Scenes;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
 using DriveDash.Engine.UI;
+using DriveDash.Game.Play.Interface;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
 using DriveDash.Game.State;
 using DriveDash.Platform.Ads;
 using DriveDash.Platform.Vehicle;
+using DriveDash.Platform;
 
 namespace DriveDash.Content.Tests.Play;
 

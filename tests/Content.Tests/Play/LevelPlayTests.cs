@@ -1,13 +1,14 @@
-using DriveDash.Platform;
 using DriveDash.Content.Levels;
-using DriveDash.Content.Play;
 using DriveDash.Content.Scenes;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.UI;
+using DriveDash.Game.Play.AutoDrive;
+using DriveDash.Game.Play.Track;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
 using DriveDash.Game.State;
 using DriveDash.Platform.Ads;
+using DriveDash.Platform;
 
 namespace DriveDash.Content.Tests.Play;
 
