@@ -17,6 +17,9 @@ public sealed class RuntimeOptions
     public int? Seed { get; init; }
 
     public ILinkOpener? Links { get; init; }
+
+    /// <summary>The folder the game keeps its files in (the saved image); null when it has none.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -44,6 +47,7 @@ public sealed class EngineRuntime
         Store = options.Store ?? KeyValueStore.InMemory(Log);
         Random = new EngineRandom(options.Seed);
         Links = options.Links ?? new RecordingLinkOpener();
+        DataFolder = options.DataFolder;
         Scenes = new SceneManager(this);
         Scheduler = new Scheduler(this);
         _fixedSteps = new FixedStepAccumulator(Time.FixedDeltaTime);
@@ -60,6 +64,9 @@ public sealed class EngineRuntime
     public EngineRandom Random { get; }
 
     public ILinkOpener Links { get; }
+
+    /// <summary>The folder the game keeps its files in (the saved image); null when it has none.</summary>
+    public string? DataFolder { get; }
 
     public SceneManager Scenes { get; }
 
@@ -154,6 +161,7 @@ public sealed class EngineRuntime
         ForEachModule(static m => m.OnInterfacePass());
 
         Presenter?.Present(this);
+        Scheduler.RunEndOfFrame();
         EndFrame();
     }
 
