@@ -54,6 +54,8 @@ public sealed class PhysicsWorld2D : IRuntimeModule
     /// <summary>Colliders whose shape is in the simulation.</summary>
     public int ShapeCount => _colliders.Count(c => c.Fixture is not null);
 
+    ModuleOrder IRuntimeModule.Order => ModuleOrder.Physics2D;
+
     void IRuntimeModule.OnFixedStep(float step) => Step(step);
 
     /// <summary>
