@@ -1,4 +1,6 @@
+using DriveDash.Engine.Compute;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Desktop.Compute;
 using DriveDash.Engine.Desktop.Rendering;
 using DriveDash.Engine.Rendering;
 using Raylib_cs;
@@ -105,6 +107,25 @@ public sealed class DesktopWindow : IDisposable
         runtime.Interface.Measurer = Presenter.Measurer;
         RenderSystem.Of(runtime).PixelReader = Presenter;
         Presenter.UseLog(runtime.Log);
+        InstallCompute(runtime);
+    }
+
+    /// <summary>
+    /// GL 4.3 compute on this window's context when the driver has it, else the CPU backend;
+    /// DRIVEDASH_COMPUTE=cpu (or gpu) chooses. The choice is logged when compute is first used.
+    /// </summary>
+    private static void InstallCompute(EngineRuntime runtime)
+    {
+        var wanted = Environment.GetEnvironmentVariable("DRIVEDASH_COMPUTE")?.Trim().ToLowerInvariant();
+        if (wanted == "cpu")
+        {
+            ComputeDevice.Install(runtime, new CpuComputeDevice { Reason = "DRIVEDASH_COMPUTE=cpu" });
+            return;
+        }
+        if (GlComputeDevice.TryCreate(out var reason) is { } gl)
+            ComputeDevice.Install(runtime, gl);
+        else
+            ComputeDevice.Install(runtime, new CpuComputeDevice { Reason = reason });
     }
 
     /// <summary>
