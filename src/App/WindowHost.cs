@@ -20,6 +20,8 @@ internal static class WindowHost
         {
             Width = options.Width,
             Height = options.Height,
+            MinWidth = Math.Min(800, options.Width),
+            MinHeight = Math.Min(600, options.Height),
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
         });
