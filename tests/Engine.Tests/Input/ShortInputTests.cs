@@ -82,20 +82,22 @@ public sealed class ShortInputTests
         Frames(5);
         var id = Xdotool("search", "--sync", "--name", title).Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(id), "xdotool did not find the window");
+        // Other test processes may open windows on the same display: the events go to this window by its id.
+        Xdotool("windowraise", id);
         Xdotool("windowfocus", "--sync", id);
         Xdotool("mousemove", "--window", id, "160", "120");
         Frames(5);
         Assert.Equal(0, counter.Downs);
 
         // The whole click happens while no frame runs.
-        Xdotool("click", "1");
+        Xdotool("click", "--window", id, "1");
         Frames(4);
 
         Assert.Equal(1, counter.Downs);
         Assert.Equal(1, counter.Ups);
         Assert.Equal(1, counter.HeldFrames);
 
-        Xdotool("key", "Tab");
+        Xdotool("key", "--window", id, "Tab");
         Frames(4);
 
         Assert.Equal(1, counter.Tabs);
