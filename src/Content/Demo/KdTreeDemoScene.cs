@@ -1,4 +1,5 @@
 using System.Numerics;
+using DriveDash.Content.Demos;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
 using DriveDash.Game.Demos.KdTree;
@@ -57,5 +58,6 @@ public static class KdTreeDemoScene
         var demo = scene.Create("K-d tree demo").AddComponent<KdTreeDemo>();
         demo.Items = items;
         demo.HalfSize = HalfSize;
+        DemoKit.AddReturnToHub(scene);
     }
 }

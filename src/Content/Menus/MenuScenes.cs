@@ -31,6 +31,7 @@ public static class MainMenuScene
 
         var links = root.AddComponent<SceneLinks>();
         UiKit.Button(root, "Play button", "Play", links.ToLevelSelection, UiAnchor.Bottom, new Vector2(0, -110), new Vector2(420, 140), 64);
+        UiKit.Button(root, "Demos button", "Demos", links.ToDemos, UiAnchor.BottomRight, new Vector2(-48, -48), new Vector2(260, 110), 44, Color.FromHex("#D8DEE9"));
     }
 
     private static Engine.Storage.KeyValueStore Store(Scene scene) => scene.Runtime.Store;

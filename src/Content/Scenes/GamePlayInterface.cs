@@ -22,7 +22,7 @@ namespace DriveDash.Content.Scenes;
 /// </summary>
 public static class GamePlayInterface
 {
-    public static void Build(Scene scene, GamePlayManager gpm, IReadOnlyList<ITexture> pictures)
+    public static void Build(Scene scene, LevelSession gpm, IReadOnlyList<ITexture> pictures)
     {
         var cars = CarCatalog.All;
 
@@ -120,7 +120,7 @@ public static class GamePlayInterface
         hold.Panels = [garage, message];
     }
 
-    private static SceneObject BuildGarage(SceneObject panels, GamePlayManager gpm, IReadOnlyList<CarDesign> cars, IReadOnlyList<ITexture> pictures)
+    private static SceneObject BuildGarage(SceneObject panels, LevelSession gpm, IReadOnlyList<CarDesign> cars, IReadOnlyList<ITexture> pictures)
     {
         var (garage, card) = UiKit.Dialog(panels, "Car selection panel", new Vector2(1780, 960));
         gpm.carSelectionPanel = garage;

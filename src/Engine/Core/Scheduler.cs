@@ -11,8 +11,53 @@ public sealed record WaitRealSeconds(float Seconds);
 /// <summary>Wait until the condition holds, checked once a frame.</summary>
 public sealed record WaitUntil(Func<bool> Condition);
 
-/// <summary>A running waiting routine; stop it to drop it.</summary>
-public sealed class Routine
+/// <summary>Wait until the end of this frame, after it was drawn (what cameras drew can then be read back).</summary>
+public sealed record WaitForEndOfFrame
+{
+    public static WaitForEndOfFrame Instance { get; } = new();
+}
+
+/// <summary>A delayed call or a waiting routine, as its owner holds it: ask whether it is still pending, or cancel it.</summary>
+public interface IScheduled
+{
+    /// <summary>Still waiting to run (a repeating call: to run again).</summary>
+    bool IsPending { get; }
+
+    /// <summary>Drops it; it never runs (again). Cancelling twice, or after it ran, does nothing.</summary>
+    void Cancel();
+}
+
+/// <summary>A delayed call, as <see cref="Component.Invoke"/> returns it.</summary>
+public sealed class Invocation : IScheduled
+{
+    internal Invocation(Component owner, Action action, double due, float? repeat, long frame)
+    {
+        Owner = owner;
+        Action = action;
+        Due = due;
+        Repeat = repeat;
+        ScheduledFrame = frame;
+    }
+
+    public bool IsPending => !Cancelled && !Owner.IsDestroyed;
+
+    public void Cancel() => Cancelled = true;
+
+    internal Component Owner { get; }
+
+    internal Action Action { get; }
+
+    internal double Due { get; set; }
+
+    internal float? Repeat { get; }
+
+    internal long ScheduledFrame { get; set; }
+
+    internal bool Cancelled { get; set; }
+}
+
+/// <summary>A running waiting routine; stop (or cancel) it to drop it.</summary>
+public sealed class Routine : IScheduled
 {
     internal Routine(Component owner, IEnumerator body)
     {
@@ -26,11 +71,17 @@ public sealed class Routine
 
     internal Func<bool>? ResumeWhen { get; set; }
 
+    internal bool AtEndOfFrame { get; set; }
+
     internal long ScheduledFrame { get; set; }
 
     public bool IsFinished { get; internal set; }
 
+    public bool IsPending => !IsFinished && !Owner.IsDestroyed;
+
     public void Stop() => IsFinished = true;
+
+    public void Cancel() => Stop();
 }
 
 /// <summary>
@@ -40,18 +91,21 @@ public sealed class Routine
 public sealed class Scheduler
 {
     private readonly EngineRuntime _runtime;
-    private readonly List<DelayedCall> _delays = [];
+    private readonly List<Invocation> _delays = [];
     private readonly List<Routine> _routines = [];
 
     internal Scheduler(EngineRuntime runtime) => _runtime = runtime;
 
     public int PendingCount => _delays.Count + _routines.Count;
 
-    internal void Delay(Component owner, Action action, float seconds, float? repeat)
+    internal Invocation Delay(Component owner, Action action, float seconds, float? repeat)
     {
+        var call = new Invocation(owner, action, _runtime.Time.Time + Math.Max(0, seconds), repeat, _runtime.Time.FrameCount);
         if (owner.IsDestroyed)
-            return;
-        _delays.Add(new DelayedCall(owner, action, _runtime.Time.Time + Math.Max(0, seconds), repeat, _runtime.Time.FrameCount));
+            call.Cancelled = true;
+        else
+            _delays.Add(call);
+        return call;
     }
 
     internal void CancelDelays(Component owner, Action? action)
@@ -124,7 +178,7 @@ public sealed class Scheduler
         {
             foreach (var r in _routines.ToArray())
             {
-                if (r.IsFinished || r.Owner.IsDestroyed || r.ScheduledFrame >= frame)
+                if (r.IsFinished || r.Owner.IsDestroyed || r.AtEndOfFrame || r.ScheduledFrame >= frame)
                     continue;
                 if (r.ResumeWhen is { } ready && !ready())
                     continue;
@@ -134,9 +188,24 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Resumes the routines that wait for the end of the frame; the runtime calls it once the frame is drawn.</summary>
+    internal void RunEndOfFrame()
+    {
+        if (!_routines.Exists(r => r.AtEndOfFrame))
+            return;
+        foreach (var r in _routines.ToArray())
+        {
+            if (!r.AtEndOfFrame || r.IsFinished || r.Owner.IsDestroyed)
+                continue;
+            Advance(r);
+        }
+        _routines.RemoveAll(r => r.IsFinished || r.Owner.IsDestroyed);
+    }
+
     private void Advance(Routine routine)
     {
         routine.ResumeWhen = null;
+        routine.AtEndOfFrame = false;
         routine.ScheduledFrame = _runtime.Time.FrameCount;
         while (routine.Stack.Count > 0 && !routine.IsFinished)
         {
@@ -164,20 +233,13 @@ public sealed class Scheduler
                 case WaitUntil until:
                     routine.ResumeWhen = until.Condition;
                     return;
+                case WaitForEndOfFrame:
+                    routine.AtEndOfFrame = true;
+                    return;
                 default:
                     throw new InvalidOperationException($"A routine of {routine.Owner.GetType().Name} yielded {top.Current.GetType().Name}, which it cannot wait on.");
             }
         }
         routine.IsFinished = true;
-    }
-
-    private sealed class DelayedCall(Component owner, Action action, double due, float? repeat, long frame)
-    {
-        public Component Owner { get; } = owner;
-        public Action Action { get; } = action;
-        public double Due { get; set; } = due;
-        public float? Repeat { get; } = repeat;
-        public long ScheduledFrame { get; set; } = frame;
-        public bool Cancelled { get; set; }
     }
 }

@@ -8,6 +8,7 @@ namespace DriveDash.Game.Menus;
 public sealed class SceneLinks : Component
 {
     public const string LevelSelectionScene = "LevelSelection";
+    public const string DemosScene = "Demos";
 
     private AudioSource? _click;
 
@@ -22,6 +23,8 @@ public sealed class SceneLinks : Component
     public void ToMainMenu() => Go(LevelSession.MainMenuScene);
 
     public void ToGamePlay() => Go(LevelSession.GamePlayScene);
+
+    public void ToDemos() => Go(DemosScene);
 
     private void Go(string scene)
     {
