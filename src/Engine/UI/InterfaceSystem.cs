@@ -142,7 +142,7 @@ public sealed class InterfaceSystem : IRuntimeModule
         EnsureHits(); // widgets ask for hover and press while they draw
         _lifted.Clear();
         _lifted.AddRange(list.Commands);
-        list.Clear();
+        list.Restart();
         foreach (var canvas in SortCanvases(_drawOrder))
             Walk(canvas.SceneObject, UiFrame.Root(canvas.ScreenSize, canvas.Scale), list);
         foreach (var command in _lifted)
