@@ -186,8 +186,9 @@ public sealed class InterfaceSystem : IRuntimeModule
         // Held pointers move; new ones press.
         if (input.Touches.Count > 0)
         {
-            foreach (var touch in input.Touches)
-                Track(touch.Id, touch.Position);
+            var touches = input.Touches;
+            for (var i = 0; i < touches.Count; i++)
+                Track(touches[i].Id, touches[i].Position);
         }
         else if (input.PointerHeld)
         {
@@ -230,11 +231,12 @@ public sealed class InterfaceSystem : IRuntimeModule
             at = input.PointerPosition;
             return input.Touches.Count == 0 && input.PointerHeld;
         }
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
-            if (touch.Id == id)
+            if (touches[i].Id == id)
             {
-                at = touch.Position;
+                at = touches[i].Position;
                 return true;
             }
         }
