@@ -25,6 +25,8 @@ public sealed class AnimationSystem : IRuntimeModule
 
     internal void Unregister(Animator animator) => _animators.Remove(animator);
 
+    ModuleOrder IRuntimeModule.Order => ModuleOrder.Animation;
+
     void IRuntimeModule.OnLateFrame()
     {
         var time = _runtime.Time;

@@ -47,6 +47,8 @@ public sealed class AudioSystem : IRuntimeModule
             _sounding.Add(source);
     }
 
+    ModuleOrder IRuntimeModule.Order => ModuleOrder.Audio;
+
     void IRuntimeModule.OnLateFrame()
     {
         if (_runtime.IsPaused != _paused)

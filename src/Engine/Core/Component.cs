@@ -14,7 +14,8 @@ namespace DriveDash.Engine.Core;
 /// <item><see cref="OnSceneLoad"/> once, when the object is first active in a live scene.
 /// When a scene loads, every component of the scene gets it before any start step.</item>
 /// <item><see cref="OnStart"/> once, before the component's first frame, while it is active and enabled.</item>
-/// <item>Each frame, in this order: a scene load requested between frames; pending start steps;
+/// <item>Each frame, in this order (the modules, within each of their hooks, in their declared
+/// <see cref="ModuleOrder"/>): a scene load requested between frames; pending start steps;
 /// the modules' frame start (pointer presses reach the interface widgets here); zero or more
 /// fixed steps, each running every <see cref="OnPhysicsStep"/> and then the modules' fixed step
 /// (the physics world, which raises <see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/> and
@@ -27,6 +28,7 @@ namespace DriveDash.Engine.Core;
 /// <see cref="OnEnd"/> when the component is destroyed (its own destroy, its object's, or its scene's unload).</item>
 /// </list>
 /// An object activated later gets the steps it missed: scene-load at once, start before its next frame.
+/// <see cref="Life"/> says which of these the component has had.
 /// Steps see stable copies of the engine's lists, so a step may create or destroy objects freely.
 /// </summary>
 public abstract class Component
@@ -47,20 +49,22 @@ public abstract class Component
             if (field == value)
                 return;
             field = value;
-            if (value && IsLoaded && !IsStarted)
+            if (value && Life == ComponentLife.Loaded)
                 Runtime.QueueStart(this);
         }
     } = true;
 
     public bool IsActiveAndEnabled => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    public bool IsDestroyed { get; internal set; }
+    /// <summary>Where this component is in its life; it only ever moves forward, but for a start step that waits again.</summary>
+    public ComponentLife Life { get; internal set; }
 
-    internal bool IsLoaded { get; set; }
+    public bool IsDestroyed => Life == ComponentLife.Destroyed;
 
-    internal bool IsStarted { get; set; }
+    /// <summary>Has had its scene-load step and is not destroyed.</summary>
+    internal bool IsLoaded => Life is ComponentLife.Loaded or ComponentLife.StartQueued or ComponentLife.Started;
 
-    internal bool StartQueued { get; set; }
+    internal bool IsStarted => Life == ComponentLife.Started;
 
     internal ComponentSteps StepMask { get; private set; }
 
@@ -79,6 +83,9 @@ public abstract class Component
     protected EngineRandom Random => Runtime.Random;
 
     protected InputState Input => Runtime.Input;
+
+    /// <summary>Ray casts on the physics world of this component's runtime.</summary>
+    protected global::DriveDash.Engine.Physics.Physics Physics => Runtime.Physics;
 
     protected internal virtual void OnSceneLoad() { }
 
@@ -121,15 +128,20 @@ public abstract class Component
     public T? GetComponentInParent<T>()
         where T : class => SceneObject.GetComponentInParent<T>();
 
-    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, in a later frame.</summary>
-    public void Invoke(Action action, float seconds) => Runtime.Scheduler.Delay(this, action, seconds, repeat: null);
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, in a later frame.
+    /// The handle cancels this one call.
+    /// </summary>
+    public Invocation Invoke(Action action, float seconds) => Runtime.Scheduler.Delay(this, action, seconds, repeat: null);
 
-    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/>, then every <paramref name="interval"/>.</summary>
-    public void InvokeRepeating(Action action, float seconds, float interval) =>
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/>, then every <paramref name="interval"/>, until the handle cancels it.</summary>
+    public Invocation InvokeRepeating(Action action, float seconds, float interval) =>
         Runtime.Scheduler.Delay(this, action, seconds, interval);
 
+    /// <summary>Cancels every delayed call of this component.</summary>
     public void CancelInvoke() => Runtime.Scheduler.CancelDelays(this, null);
 
+    /// <summary>Cancels this component's delayed calls of <paramref name="action"/> (matched by delegate equality; prefer the handle).</summary>
     public void CancelInvoke(Action action) => Runtime.Scheduler.CancelDelays(this, action);
 
     public bool IsInvoking(Action action) => Runtime.Scheduler.HasDelay(this, action);
@@ -138,7 +150,7 @@ public abstract class Component
     /// Runs <paramref name="routine"/> to its first yield now, then resumes it in later frames:
     /// <c>yield return null</c> waits a frame, <see cref="WaitSeconds"/> waits game time,
     /// <see cref="WaitRealSeconds"/> real time, <see cref="WaitUntil"/> a condition, and a
-    /// nested <see cref="IEnumerator"/> runs to its end first.
+    /// nested <see cref="IEnumerator"/> runs to its end first. The handle stops it.
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Scheduler.Start(this, routine);
 
@@ -169,6 +181,25 @@ public abstract class Component
     private static bool Overrides(Type type, string method) =>
         type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!
             .DeclaringType != typeof(Component);
+}
+
+/// <summary>A component's life, one state at a time.</summary>
+public enum ComponentLife
+{
+    /// <summary>On an object, but not yet active in a live scene: no step has run.</summary>
+    Attached,
+
+    /// <summary>Its scene-load step has run; its start step waits for it to be active and enabled.</summary>
+    Loaded,
+
+    /// <summary>Loaded, and its start step runs before the next frame (unless it is switched off by then).</summary>
+    StartQueued,
+
+    /// <summary>Its start step has run; it gets its frame steps while active and enabled.</summary>
+    Started,
+
+    /// <summary>Its end step has run (if it had loaded); it gets no more steps.</summary>
+    Destroyed,
 }
 
 [Flags]

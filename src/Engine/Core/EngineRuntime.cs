@@ -17,6 +17,9 @@ public sealed class RuntimeOptions
     public int? Seed { get; init; }
 
     public ILinkOpener? Links { get; init; }
+
+    /// <summary>The fixed physics step length, seconds (0.02 unless a tool says otherwise).</summary>
+    public float FixedStep { get; init; } = 0.02f;
 }
 
 /// <summary>
@@ -33,20 +36,19 @@ public sealed class EngineRuntime
     private readonly List<object> _pendingDestroys = [];
     private readonly List<IRuntimeModule> _modules = [];
     private readonly Dictionary<Type, object> _services = [];
-    private readonly FixedStepAccumulator _fixedSteps;
 
     public EngineRuntime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
         Clock = options.Clock;
-        Time = new GameTime(Clock);
+        Time = new GameTime(Clock, options.FixedStep);
         Log = options.Log ?? new Log();
         Store = options.Store ?? KeyValueStore.InMemory(Log);
         Random = new EngineRandom(options.Seed);
         Links = options.Links ?? new RecordingLinkOpener();
         Scenes = new SceneManager(this);
         Scheduler = new Scheduler(this);
-        _fixedSteps = new FixedStepAccumulator(Time.FixedDeltaTime);
+        Physics = new global::DriveDash.Engine.Physics.Physics(this);
     }
 
     public IClock Clock { get; }
@@ -67,6 +69,9 @@ public sealed class EngineRuntime
 
     public TemplateRegistry Templates { get; } = new();
 
+    /// <summary>Ray casts and gravity of this runtime's physics world.</summary>
+    public global::DriveDash.Engine.Physics.Physics Physics { get; }
+
     public InputState Input { get; } = new();
 
     /// <summary>What the interface pass draws this frame over the 3D frame.</summary>
@@ -75,7 +80,7 @@ public sealed class EngineRuntime
     /// <summary>Draws each frame; null when headless.</summary>
     public IFramePresenter? Presenter { get; set; }
 
-    public bool IsRunningSlowly => _fixedSteps.IsRunningSlowly;
+    public bool IsRunningSlowly => Time.FixedSteps.IsRunningSlowly;
 
     public bool QuitRequested { get; private set; }
 
@@ -85,10 +90,15 @@ public sealed class EngineRuntime
 
     // ---- modules and services ----
 
+    /// <summary>Adds a module in its declared place (<see cref="IRuntimeModule.Order"/>), after those of equal order.</summary>
     public T AddModule<T>(T module)
         where T : IRuntimeModule
     {
-        _modules.Add(module);
+        ArgumentNullException.ThrowIfNull(module);
+        var at = _modules.Count;
+        while (at > 0 && _modules[at - 1].Order > module.Order)
+            at--;
+        _modules.Insert(at, module);
         return module;
     }
 
@@ -131,8 +141,8 @@ public sealed class EngineRuntime
         RunPendingStarts();
         ForEachModule(static m => m.OnFrameStart());
 
-        var steps = _fixedSteps.Advance(Time.DeltaTime);
-        Time.FixedStepFraction = _fixedSteps.Fraction;
+        var steps = Time.FixedSteps.Advance(Time.DeltaTime);
+        Time.FixedStepFraction = Time.FixedSteps.Fraction;
         for (var i = 0; i < steps; i++)
             RunPhysicsStep();
         ForEachModule(static m => m.OnFixedStepsDone());
@@ -288,9 +298,9 @@ public sealed class EngineRuntime
 
     internal void QueueStart(Component component)
     {
-        if (component.StartQueued || component.IsStarted || component.IsDestroyed)
+        if (component.Life != ComponentLife.Loaded)
             return;
-        component.StartQueued = true;
+        component.Life = ComponentLife.StartQueued;
         _pendingStarts.Add(component);
     }
 
@@ -312,9 +322,9 @@ public sealed class EngineRuntime
 
     private void LoadComponent(Component c)
     {
-        if (c.IsLoaded || c.IsDestroyed)
+        if (c.Life != ComponentLife.Attached)
             return;
-        c.IsLoaded = true;
+        c.Life = ComponentLife.Loaded;
         if ((c.StepMask & ComponentSteps.Frame) != 0)
             _frameSteps.Add(c);
         if ((c.StepMask & ComponentSteps.Physics) != 0)
@@ -334,10 +344,12 @@ public sealed class EngineRuntime
             _pendingStarts.Clear();
             foreach (var c in batch)
             {
-                c.StartQueued = false;
-                if (c.IsStarted || !c.IsActiveAndEnabled)
+                if (c.Life != ComponentLife.StartQueued)
                     continue;
-                c.IsStarted = true;
+                c.Life = ComponentLife.Loaded;
+                if (!c.IsActiveAndEnabled)
+                    continue;
+                c.Life = ComponentLife.Started;
                 c.OnStart();
             }
         }
@@ -383,12 +395,13 @@ public sealed class EngineRuntime
     {
         if (c.IsDestroyed)
             return;
-        c.IsDestroyed = true;
+        var loaded = c.IsLoaded;
+        c.Life = ComponentLife.Destroyed;
         Scheduler.DropOwnedBy(c);
         _frameSteps.Remove(c);
         _physicsSteps.Remove(c);
         _interfaceSteps.Remove(c);
-        if (c.IsLoaded)
+        if (loaded)
             c.OnEnd();
     }
 
@@ -406,7 +419,7 @@ public sealed class EngineRuntime
             old.IsLive = false;
         }
         _pendingStarts.RemoveAll(c => c.IsDestroyed);
-        _fixedSteps.Reset();
+        Time.FixedSteps.Reset();
 
         var scene = new Scene(this, Scenes.NameOf(index), index);
         Scenes.Active = scene;

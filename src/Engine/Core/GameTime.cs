@@ -13,10 +13,12 @@ public sealed class GameTime
     private bool _inPhysicsStep;
     private float _frameDelta;
 
-    internal GameTime(IClock clock)
+    internal GameTime(IClock clock, float fixedStep = 0.02f)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(fixedStep);
         _clock = clock;
         _lastClock = clock.ElapsedSeconds;
+        FixedSteps = new FixedStepAccumulator(fixedStep);
     }
 
     /// <summary>The longest frame that game time honours; a longer stall counts as this.</summary>
@@ -34,7 +36,11 @@ public sealed class GameTime
     /// <summary>Real seconds since the clock started.</summary>
     public double RealtimeSinceStartup => _clock.ElapsedSeconds;
 
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>The fixed physics step length: the one the runtime's step accumulator counts in.</summary>
+    public float FixedDeltaTime => FixedSteps.Step;
+
+    /// <summary>Turns this time's frames into fixed steps; the only holder of the step length.</summary>
+    internal FixedStepAccumulator FixedSteps { get; }
 
     /// <summary>
     /// How far game time has run past the last physics step this frame, as a share of a step

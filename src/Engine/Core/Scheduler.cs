@@ -11,8 +11,47 @@ public sealed record WaitRealSeconds(float Seconds);
 /// <summary>Wait until the condition holds, checked once a frame.</summary>
 public sealed record WaitUntil(Func<bool> Condition);
 
-/// <summary>A running waiting routine; stop it to drop it.</summary>
-public sealed class Routine
+/// <summary>A delayed call or a waiting routine, as its owner holds it: ask whether it is still pending, or cancel it.</summary>
+public interface IScheduled
+{
+    /// <summary>Still waiting to run (a repeating call: to run again).</summary>
+    bool IsPending { get; }
+
+    /// <summary>Drops it; it never runs (again). Cancelling twice, or after it ran, does nothing.</summary>
+    void Cancel();
+}
+
+/// <summary>A delayed call, as <see cref="Component.Invoke"/> returns it.</summary>
+public sealed class Invocation : IScheduled
+{
+    internal Invocation(Component owner, Action action, double due, float? repeat, long frame)
+    {
+        Owner = owner;
+        Action = action;
+        Due = due;
+        Repeat = repeat;
+        ScheduledFrame = frame;
+    }
+
+    public bool IsPending => !Cancelled && !Owner.IsDestroyed;
+
+    public void Cancel() => Cancelled = true;
+
+    internal Component Owner { get; }
+
+    internal Action Action { get; }
+
+    internal double Due { get; set; }
+
+    internal float? Repeat { get; }
+
+    internal long ScheduledFrame { get; set; }
+
+    internal bool Cancelled { get; set; }
+}
+
+/// <summary>A running waiting routine; stop (or cancel) it to drop it.</summary>
+public sealed class Routine : IScheduled
 {
     internal Routine(Component owner, IEnumerator body)
     {
@@ -30,7 +69,11 @@ public sealed class Routine
 
     public bool IsFinished { get; internal set; }
 
+    public bool IsPending => !IsFinished && !Owner.IsDestroyed;
+
     public void Stop() => IsFinished = true;
+
+    public void Cancel() => Stop();
 }
 
 /// <summary>
@@ -40,18 +83,21 @@ public sealed class Routine
 public sealed class Scheduler
 {
     private readonly EngineRuntime _runtime;
-    private readonly List<DelayedCall> _delays = [];
+    private readonly List<Invocation> _delays = [];
     private readonly List<Routine> _routines = [];
 
     internal Scheduler(EngineRuntime runtime) => _runtime = runtime;
 
     public int PendingCount => _delays.Count + _routines.Count;
 
-    internal void Delay(Component owner, Action action, float seconds, float? repeat)
+    internal Invocation Delay(Component owner, Action action, float seconds, float? repeat)
     {
+        var call = new Invocation(owner, action, _runtime.Time.Time + Math.Max(0, seconds), repeat, _runtime.Time.FrameCount);
         if (owner.IsDestroyed)
-            return;
-        _delays.Add(new DelayedCall(owner, action, _runtime.Time.Time + Math.Max(0, seconds), repeat, _runtime.Time.FrameCount));
+            call.Cancelled = true;
+        else
+            _delays.Add(call);
+        return call;
     }
 
     internal void CancelDelays(Component owner, Action? action)
@@ -169,15 +215,5 @@ public sealed class Scheduler
             }
         }
         routine.IsFinished = true;
-    }
-
-    private sealed class DelayedCall(Component owner, Action action, double due, float? repeat, long frame)
-    {
-        public Component Owner { get; } = owner;
-        public Action Action { get; } = action;
-        public double Due { get; set; } = due;
-        public float? Repeat { get; } = repeat;
-        public long ScheduledFrame { get; set; } = frame;
-        public bool Cancelled { get; set; }
     }
 }

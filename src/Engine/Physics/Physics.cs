@@ -26,28 +26,35 @@ public readonly struct RaycastHit(Vector3 point, Vector3 normal, float distance,
 }
 
 /// <summary>
-/// Queries on the physics world that last ran a frame on this thread (the game's only world).
-/// With no world yet, nothing is hit.
+/// Queries on one runtime's physics world, reached through the runtime (<c>Runtime.Physics</c>, or
+/// <c>Physics</c> inside a component). Before the runtime has a world, nothing is hit and none is made.
 /// </summary>
-public static class Physics
+public sealed class Physics
 {
     public const int AllLayers = PhysicsWorld.AllLayers;
+
+    private readonly EngineRuntime _runtime;
+
+    internal Physics(EngineRuntime runtime) => _runtime = runtime;
+
+    /// <summary>The runtime's world, if anything has made one yet.</summary>
+    public PhysicsWorld? World => _runtime.GetModule<PhysicsWorld>();
 
     /// <summary>
     /// The nearest non-trigger collider (triggers too with <paramref name="hitTriggers"/>) on a layer of
     /// <paramref name="layerMask"/> (bit n = layer n) along the ray, within <paramref name="maxDistance"/>.
     /// </summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = false)
     {
-        if (PhysicsWorld.Current is { } world)
+        if (World is { } world)
             return world.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
         hit = default;
         return false;
     }
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
         Raycast(origin, direction, maxDistance, AllLayers, out hit);
 
-    /// <summary>Gravity of the current world, m/s².</summary>
-    public static Vector3 Gravity => PhysicsWorld.Current?.Gravity ?? new Vector3(0, -9.81f, 0);
+    /// <summary>Gravity of the runtime's world, m/s².</summary>
+    public Vector3 Gravity => World?.Gravity ?? new Vector3(0, -9.81f, 0);
 }

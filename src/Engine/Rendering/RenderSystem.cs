@@ -90,6 +90,8 @@ public sealed class RenderSystem : IRuntimeModule
         return Texture.Solid(source.Width, source.Height, camera?.BackgroundColor ?? Color.Clear, source.Name);
     }
 
+    ModuleOrder IRuntimeModule.Order => ModuleOrder.Rendering;
+
     void IRuntimeModule.OnInterfacePass() => Collect();
 
     void IRuntimeModule.OnSceneUnloading(Scene scene) => Settings.Reset();

@@ -131,6 +131,8 @@ public sealed class InterfaceSystem : IRuntimeModule
 
     internal void NoteGuiRect(PixelRect rect) => _guiRects.Add(rect);
 
+    ModuleOrder IRuntimeModule.Order => ModuleOrder.Interface;
+
     void IRuntimeModule.OnFrameStart() => SyncPointers();
 
     void IRuntimeModule.OnInterfacePass()

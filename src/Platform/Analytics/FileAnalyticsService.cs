@@ -111,6 +111,8 @@ public sealed class FileAnalyticsService : AnalyticsService, IRuntimeModule
         return _file.Flush();
     }
 
+    ModuleOrder IRuntimeModule.Order => ModuleOrder.Services;
+
     void IRuntimeModule.OnLateFrame()
     {
         if (_file.PendingCount > 0 && _time.RealtimeSinceStartup - _lastFlush >= FlushEverySeconds)

@@ -62,6 +62,8 @@ public sealed class SimulatedAppEvents : AppEventsService, IRuntimeModule
             _initDueFrame = _time.FrameCount + InitializationFrames;
     }
 
+    ModuleOrder IRuntimeModule.Order => ModuleOrder.Services;
+
     void IRuntimeModule.OnFrameStart()
     {
         if (_onInitialized.Count == 0)

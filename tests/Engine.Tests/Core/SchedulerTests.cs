@@ -111,4 +111,28 @@ public class SchedulerTests
         Assert.Empty(worker.Journal);
         Assert.Equal(["other"], other);
     }
+
+    [Fact]
+    public void TheHandleCancelsItsOwnCallOrRoutineAndNoOther()
+    {
+        var (host, worker) = Start();
+        var first = worker.Invoke(worker.Ping, 0.1f);
+        var second = worker.Invoke(worker.Ping, 0.1f);   // the same delegate: equality cannot tell them apart
+        var repeating = worker.InvokeRepeating(() => worker.Journal.Add("tick"), 0.1f, 0.1f);
+        var routine = worker.StartRoutine(worker.Steps());
+        Assert.True(first.IsPending && second.IsPending && repeating.IsPending && routine.IsPending);
+
+        first.Cancel();
+        routine.Cancel();
+        host.RunFrames(2);
+        repeating.Cancel();
+        host.RunFrames(3);
+
+        Assert.Equal(["routine begins", "ping 0.10", "tick", "tick"], worker.Journal);
+        Assert.False(first.IsPending);
+        Assert.False(second.IsPending);
+        Assert.False(repeating.IsPending);
+        Assert.False(routine.IsPending);
+        Assert.Equal(0, host.Runtime.Scheduler.PendingCount);
+    }
 }

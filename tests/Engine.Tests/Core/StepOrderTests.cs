@@ -20,6 +20,8 @@ public class StepOrderTests
 
     private sealed class HookJournal(List<string> journal) : IRuntimeModule
     {
+        public ModuleOrder Order => ModuleOrder.Tools;
+
         public void OnFrameStart() => journal.Add("module frame start");
 
         public void OnFixedStep(float step) => journal.Add("module fixed step");
@@ -161,6 +163,68 @@ public class StepOrderTests
         probe!.Enabled = true;
         host.RunFrame();
         Assert.Equal(["load p", "start p", "frame p"], journal);
+    }
+
+    [Fact]
+    public void AComponentsLifeMovesThroughOneStateAtATime()
+    {
+        var journal = new List<string>();
+        Probe? probe = null;
+        var host = Hosts.WithScenes(scene =>
+        {
+            probe = scene.AddProbe("p", journal);
+            probe.SceneObject.SetActive(false);
+        });
+        host.Runtime.LoadSceneNow("A");
+        Assert.Equal(ComponentLife.Attached, probe!.Life);   // inactive: not loaded
+
+        probe.SceneObject.SetActive(true);
+        Assert.Equal(ComponentLife.StartQueued, probe.Life);
+        probe.Enabled = false;
+        host.RunFrame();
+        Assert.Equal(ComponentLife.Loaded, probe.Life);      // switched off before its start ran
+
+        probe.Enabled = true;
+        Assert.Equal(ComponentLife.StartQueued, probe.Life);
+        host.RunFrame();
+        Assert.Equal(ComponentLife.Started, probe.Life);
+
+        host.Runtime.Destroy(probe);
+        host.RunFrame();
+        Assert.Equal(ComponentLife.Destroyed, probe.Life);
+        Assert.True(probe.IsDestroyed);
+        Assert.Equal(["load p", "start p", "frame p", "frame p", "end p"], journal);
+    }
+
+    private sealed class OrderJournal(string name, ModuleOrder order, List<string> journal) : IRuntimeModule
+    {
+        public ModuleOrder Order => order;
+
+        public void OnFrameStart() => journal.Add($"{name} frame start");
+
+        public void OnInterfacePass() => journal.Add($"{name} interface pass");
+    }
+
+    [Fact]
+    public void ModulesRunInTheirDeclaredOrderWhateverOrderTheyWereAddedIn()
+    {
+        var journal = new List<string>();
+        var host = Hosts.WithScenes(_ => { });
+        host.Runtime.LoadSceneNow("A");
+        host.Runtime.AddModule(new OrderJournal("drawing", ModuleOrder.Rendering, journal));
+        host.Runtime.AddModule(new OrderJournal("tool", ModuleOrder.Tools, journal));
+        host.Runtime.AddModule(new OrderJournal("interface", ModuleOrder.Interface, journal));
+        host.Runtime.AddModule(new OrderJournal("physics", ModuleOrder.Physics, journal));
+        host.Runtime.AddModule(new OrderJournal("second physics", ModuleOrder.Physics, journal));
+
+        host.RunFrame();
+
+        Assert.Equal(
+            [
+                "physics frame start", "second physics frame start", "interface frame start", "drawing frame start", "tool frame start",
+                "physics interface pass", "second physics interface pass", "interface interface pass", "drawing interface pass", "tool interface pass",
+            ],
+            journal);
     }
 
     [Fact]

@@ -55,6 +55,21 @@ public class TimeTests
     }
 
     [Fact]
+    public void OneStepLengthCountsTheStepsAndIsTheDeltaInsideThem()
+    {
+        var host = new HeadlessHost(0.1f, new RuntimeOptions { FixedStep = 0.05f });
+        PhysicsCounter? counter = null;
+        host.Runtime.Scenes.Register("A", s => counter = s.Create("c").AddComponent<PhysicsCounter>());
+        host.Runtime.LoadSceneNow("A");
+
+        host.RunFrames(10);
+
+        Assert.Equal(0.05f, host.Runtime.Time.FixedDeltaTime);
+        Assert.Equal(20, counter!.Steps);
+        Assert.Equal(0.05f, counter.SeenDelta);
+    }
+
+    [Fact]
     public void TheAccumulatorCapsItsBacklogAndSaysItIsRunningSlowly()
     {
         var fixedSteps = new FixedStepAccumulator(0.02f, maxStepsPerFrame: 5);

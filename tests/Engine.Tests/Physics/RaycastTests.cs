@@ -28,7 +28,7 @@ public class RaycastTests
     {
         var (ps, ground, crate, _) = Build();
 
-        Assert.True(Physics.Raycast(new Vector3(3.5f, 10, 0.5f), new Vector3(0, -5, 0), 100, Physics.AllLayers, out var onCrate));
+        Assert.True(ps.Host.Runtime.Physics.Raycast(new Vector3(3.5f, 10, 0.5f), new Vector3(0, -5, 0), 100, Physics.AllLayers, out var onCrate));
         Assert.Same(crate.SceneObject.GetComponent<Collider>(), onCrate.Collider);
         Assert.Same(crate, onCrate.RigidBody);
         Assert.Equal(8f, onCrate.Distance, 3);
@@ -40,7 +40,7 @@ public class RaycastTests
         Assert.Equal(2f, side.Distance, 3);
         Assert.True(Vector3.Distance(-Vector3.UnitX, side.Normal) < 1e-4f);
 
-        Assert.True(Physics.Raycast(new Vector3(0, 10, 5), -Vector3.UnitY, out var onGround));
+        Assert.True(ps.Host.Runtime.Physics.Raycast(new Vector3(0, 10, 5), -Vector3.UnitY, out var onGround));
         Assert.Same(ground, onGround.Collider);
         Assert.Null(onGround.RigidBody);
         Assert.Equal(10f, onGround.Distance, 3);
@@ -54,9 +54,9 @@ public class RaycastTests
     [InlineData(-1f, 100f, 1 << 4, false, "Crate")]
     public void MissesAndLayerMasks(float down, float maxDistance, int mask, bool triggers, string? expected)
     {
-        var (_, _, _, _) = Build();
+        var (ps, _, _, _) = Build();
         var dir = down < 0 ? -Vector3.UnitY : Vector3.UnitY;
-        var hit = Physics.Raycast(new Vector3(3, 10, 0), dir, maxDistance, mask, out var h, triggers);
+        var hit = ps.Host.Runtime.Physics.Raycast(new Vector3(3, 10, 0), dir, maxDistance, mask, out var h, triggers);
         Assert.Equal(expected, hit ? h.SceneObject.Name : null);
     }
 
@@ -65,13 +65,31 @@ public class RaycastTests
     {
         var (ps, _, crate, zone) = Build();
         var from = new Vector3(-3, 10, 0);
-        Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var h));
+        Assert.True(ps.Host.Runtime.Physics.Raycast(from, -Vector3.UnitY, out var h));
         Assert.Equal("Ground", h.SceneObject.Name);
-        Assert.True(Physics.Raycast(from, -Vector3.UnitY, 100, Physics.AllLayers, out h, hitTriggers: true));
+        Assert.True(ps.Host.Runtime.Physics.Raycast(from, -Vector3.UnitY, 100, Physics.AllLayers, out h, hitTriggers: true));
         Assert.Same(zone, h.Collider);
 
         Assert.True(ps.World.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out h, ignore: crate));
         Assert.Equal("Ground", h.SceneObject.Name);
+    }
+}
+
+public class RaycastWorldTests
+{
+    [Fact]
+    public void EachRuntimeCastsIntoItsOwnWorldWhateverRanLastOnTheThread()
+    {
+        var withGround = PhysicsScene.Create();
+        withGround.Ground();
+        var empty = PhysicsScene.Create();
+        empty.Ball("Ball", new Vector3(50, 5, 50));
+        withGround.Steps(1);
+        empty.Steps(1);   // the last world to run a frame here
+
+        Assert.True(withGround.Host.Runtime.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Ground", hit.SceneObject.Name);
+        Assert.False(empty.Host.Runtime.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _));
     }
 }
 

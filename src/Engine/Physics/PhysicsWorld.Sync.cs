@@ -1,0 +1,180 @@
+using System.Numerics;
+using DriveDash.Engine.Core;
+using Jitter2.Dynamics;
+
+namespace DriveDash.Engine.Physics;
+
+/// <summary>Keeping the simulation in step with the scene: bodies and colliders that came, went or changed become the engine's bodies and shapes.</summary>
+public sealed partial class PhysicsWorld
+{
+    private void Reconcile()
+    {
+        _dirty = false;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var wanted = rb.IsActiveAndEnabled;
+            if (wanted && rb.Actor is null)
+                CreateBodyActor(rb);
+            else if (!wanted && rb.Actor is { } a)
+                RemoveActor(a);
+        }
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            Actor? target = null;
+            if (c.IsActiveAndEnabled)
+            {
+                var rb = c.AttachedRigidBody;
+                target = rb is null ? StaticActorFor(c.SceneObject) : rb.Actor;
+            }
+            if (target is null)
+            {
+                if (c.Actor is not null)
+                    Detach(c, dropPairs: true);
+                continue;
+            }
+            var m = ToBodyFrame(c, target);
+            if (target != c.Actor || c.Version != c.BuiltVersion || m != c.BuiltMatrix)
+                Build(c, target, m);
+        }
+        RemoveEmptyStaticActors();
+        foreach (var a in _actors)
+        {
+            if (a.MassDirty)
+                UpdateMass(a);
+            PushPose(a);
+        }
+    }
+
+    private Actor StaticActorFor(SceneObject obj)
+    {
+        if (_staticActors.TryGetValue(obj, out var existing))
+            return existing;
+        var body = _world.CreateRigidBody();
+        var actor = new Actor(_nextActorId++, body, obj, null);
+        body.Tag = actor;
+        body.MotionType = MotionType.Static;
+        body.BeginCollide += _onBeginCollide;
+        SetPose(actor);
+        _staticActors.Add(obj, actor);
+        _actors.Add(actor);
+        return actor;
+    }
+
+    private void CreateBodyActor(RigidBody rb)
+    {
+        var body = _world.CreateRigidBody();
+        var actor = new Actor(_nextActorId++, body, rb.SceneObject, rb);
+        body.Tag = actor;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.AllowedMotion = RigidBody.MotionAxesOf(rb.Constraints);
+        body.DeactivationTime = RigidBody.DeactivationTimeOf(rb.SleepingAllowed);
+        body.EnableCcd = rb.ContinuousCollision;
+        body.Damping = rb.DampingPerStep(StepSeconds);
+        body.BeginCollide += _onBeginCollide;
+        SetPose(actor);
+        body.Velocity = rb.StashedVelocity;
+        body.AngularVelocity = rb.StashedAngularVelocity;
+        rb.Actor = actor;
+        _actors.Add(actor);
+    }
+
+    private void RemoveActor(Actor actor)
+    {
+        // A body leaving the world leaves its object where it was simulated, not where it was last shown.
+        if (actor.ShowsInterpolated)
+            ShowSimulatedPose(actor);
+        foreach (var c in actor.Colliders.ToArray())
+            Detach(c, dropPairs: true);
+        if (actor.Component is { } rb)
+        {
+            rb.Stash(actor.Body.Velocity, actor.Body.AngularVelocity);
+            rb.Actor = null;
+        }
+        else
+        {
+            _staticActors.Remove(actor.Object);
+        }
+        actor.Body.BeginCollide -= _onBeginCollide;
+        _world.Remove(actor.Body);
+        _actors.Remove(actor);
+        var id = actor.Id;
+        _contactsBefore.RemoveWhere(k => (int)(k >> 32) == id || (int)k == id);
+    }
+
+    private void RemoveEmptyStaticActors()
+    {
+        for (var i = _actors.Count - 1; i >= 0; i--)
+        {
+            if (_actors[i].Component is null && _actors[i].Colliders.Count == 0)
+                RemoveActor(_actors[i]);
+        }
+    }
+
+    /// <summary>Maps the collider's local points into its body's frame (rotation of the body, origin at its centre of mass).</summary>
+    private static Matrix4x4 ToBodyFrame(Collider c, Actor actor)
+    {
+        var m = Matrix4x4.Identity;
+        var stop = actor.Object.Transform;
+        for (var t = c.Transform; t is not null && t != stop; t = t.Parent)
+            m *= t.LocalMatrix;
+        var s = stop.LossyScale;
+        m *= Matrix4x4.CreateScale(s);
+        if (actor.Component is { } rb)
+            m *= Matrix4x4.CreateTranslation(-(rb.CenterOfMass * s));
+        return m;
+    }
+
+    private void Build(Collider c, Actor target, Matrix4x4 toBody)
+    {
+        var wasTrigger = c.BuiltTrigger;
+        var wasBuilt = c.Actor is not null;
+        Detach(c, dropPairs: false);
+        c.BuildShapes(c.Shapes, toBody);
+        foreach (var s in c.Shapes)
+        {
+            _shapeColliders[s.ShapeId] = c;
+            if (c.IsTrigger)
+                _triggerShapes.Add(s);
+        }
+        if (c.Shapes.Count > 0)
+            target.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        target.Colliders.Add(c);
+        target.MassDirty = true;
+        c.Actor = target;
+        c.BuiltVersion = c.Version;
+        c.BuiltMatrix = toBody;
+        if (wasBuilt && wasTrigger != c.IsTrigger)
+            DropTriggerPairs(c);
+        c.BuiltTrigger = c.IsTrigger;
+    }
+
+    private void Detach(Collider c, bool dropPairs)
+    {
+        if (c.Actor is { } a)
+        {
+            if (a.Body.IsValid && c.Shapes.Count > 0)
+                a.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            a.Colliders.Remove(c);
+            a.MassDirty = true;
+        }
+        foreach (var s in c.Shapes)
+        {
+            _shapeColliders.Remove(s.ShapeId);
+            _triggerShapes.Remove(s);
+        }
+        c.Shapes.Clear();
+        c.Actor = null;
+        c.BuiltVersion = -1;
+        if (dropPairs)
+            DropTriggerPairs(c);
+    }
+
+    private void DropTriggerPairs(Collider c)
+    {
+        _triggersBefore.RemoveWhere(p => p.Trigger == c || p.Other == c);
+        _triggersNow.RemoveWhere(p => p.Trigger == c || p.Other == c);
+    }
+}
