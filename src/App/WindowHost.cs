@@ -20,6 +20,7 @@ internal static class WindowHost
         {
             Width = options.Width,
             Height = options.Height,
+            Title = store.NotSavingReason is null ? "DriveDash" : "DriveDash (progress is not being saved this run)",
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
         });

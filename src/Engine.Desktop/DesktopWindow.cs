@@ -143,10 +143,21 @@ public sealed class DesktopWindow : IDisposable
             runtime.RunFrame();
             frames++;
         }
+        var exitCode = 0;
         if (_options.ScreenshotPath is { } path && frames > 0)
-            Presenter.SaveScreenshot(path);
+        {
+            try
+            {
+                Presenter.SaveScreenshot(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                runtime.Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+                exitCode = 1;
+            }
+        }
         runtime.Quit();
-        return 0;
+        return exitCode;
     }
 
     public void Dispose()
