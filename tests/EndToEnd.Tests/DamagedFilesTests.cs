@@ -109,6 +109,12 @@ public class DamagedFilesTests
     {
         var folder = AppRunner.NewDataFolder();
         using var first = AppRunner.Start(["--headless", "--frames", "100000000", "--data-dir", folder]);
+        _ = first.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+        _ = first.StandardError.BaseStream.CopyToAsync(Stream.Null);
+        var lockFile = Path.Combine(folder, "drivedash.lock");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while ((!File.Exists(lockFile) || new FileInfo(lockFile).Length == 0) && DateTime.UtcNow < deadline)
+            Thread.Sleep(10);
         try
         {
             var second = AppRunner.Run(["--headless", "--frames", "1", "--data-dir", folder]);

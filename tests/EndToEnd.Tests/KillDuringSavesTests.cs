@@ -19,11 +19,16 @@ public class KillDuringSavesTests
             var lastCoins = 0;
             for (var round = 0; round < RoundsPerFolder; round++)
             {
+                var before = File.Exists(store) ? File.GetLastWriteTimeUtc(store) : DateTime.MinValue;
                 using (var run = AppRunner.Start(["--headless", "--scene", "GamePlay", "--autoplay", "--frames", "100000000", "--data-dir", folder]))
                 {
-                    run.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
-                    run.StandardError.BaseStream.CopyToAsync(Stream.Null);
-                    Thread.Sleep(random.Next(700, 1400));
+                    _ = run.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+                    _ = run.StandardError.BaseStream.CopyToAsync(Stream.Null);
+                    // Kill at a random moment once this run is saving (a coin is a save every few frames).
+                    var deadline = DateTime.UtcNow.AddSeconds(60);
+                    while ((!File.Exists(store) || File.GetLastWriteTimeUtc(store) == before) && DateTime.UtcNow < deadline && !run.HasExited)
+                        Thread.Sleep(5);
+                    Thread.Sleep(random.Next(0, 400));
                     run.Kill();
                     run.WaitForExit();
                 }
