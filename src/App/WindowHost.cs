@@ -21,6 +21,8 @@ internal static class WindowHost
             Width = options.Width,
             Height = options.Height,
             Title = store.NotSavingReason is null ? "DriveDash" : "DriveDash (progress is not being saved this run)",
+            MinWidth = Math.Min(800, options.Width),
+            MinHeight = Math.Min(600, options.Height),
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
         });

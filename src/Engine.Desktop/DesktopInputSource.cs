@@ -27,6 +27,10 @@ public sealed class DesktopInputSource : IInputSource
         (GamepadButton.RightShoulder, RlGamepadButton.RightTrigger1),
         (GamepadButton.Start, RlGamepadButton.MiddleRight),
         (GamepadButton.Back, RlGamepadButton.MiddleLeft),
+        (GamepadButton.DPadUp, RlGamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, RlGamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, RlGamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, RlGamepadButton.LeftFaceRight),
     ];
 
     private readonly Dictionary<int, Vector2> _lastTouches = [];
@@ -89,6 +93,7 @@ public sealed class DesktopInputSource : IInputSource
             (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
         ]);
         return [.. keys];
     }

@@ -34,6 +34,7 @@ public static class MainMenuScene
 
         var links = root.AddComponent<SceneLinks>();
         UiKit.Button(root, "Play button", "Play", links.ToLevelSelection, UiAnchor.Bottom, new Vector2(0, -110), new Vector2(420, 140), 64);
+        UiKit.Button(root, "Demos button", "Demos", links.ToDemos, UiAnchor.BottomRight, new Vector2(-48, -48), new Vector2(260, 110), 44, Color.FromHex("#D8DEE9"));
     }
 
     private static Engine.Storage.KeyValueStore Store(Scene scene) => scene.Runtime.Store;
@@ -91,6 +92,8 @@ public sealed class SceneLinks : Component
     public void ToMainMenu() => Go(MainMenuScene.Name);
 
     public void ToGamePlay() => Go(GameContent.GamePlayScene);
+
+    public void ToDemos() => Go(Demos.DemosScene.Name);
 
     private void Go(string scene)
     {
