@@ -152,7 +152,7 @@ public static class AppMain
             var boot = new GameBoot(firstScene, dataFolder, settings);
             try
             {
-                return options.Headless ? RunHeadless(options, store, log, boot) : WindowHost.Run(options, store, log, boot.Start);
+                return options.Headless ? RunHeadless(options, store, log, dataFolder, boot) : WindowHost.Run(options, store, log, dataFolder, boot.Start);
             }
             finally
             {
@@ -161,9 +161,9 @@ public static class AppMain
         }
     }
 
-    private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, GameBoot boot)
+    private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, string dataFolder, GameBoot boot)
     {
-        var host = new HeadlessHost(1f / 60f, new RuntimeOptions { Clock = new ManualClock(), Store = store, Log = log, Seed = options.Seed });
+        var host = new HeadlessHost(1f / 60f, new RuntimeOptions { Clock = new ManualClock(), Store = store, Log = log, Seed = options.Seed, DataFolder = dataFolder });
         var runtime = host.Runtime;
         if (!boot.Start(runtime))
             return BadUsage;
