@@ -202,6 +202,7 @@ public sealed class DesktopWindow : IDisposable
             if (runtime.GetModule<RenderSystem>() is { } module && ReferenceEquals(module.PixelReader, Presenter))
                 module.PixelReader = null;
         }
+        MouseButtonEvents.Uninstall();
         CloseWindow();
         _open = null;
     }

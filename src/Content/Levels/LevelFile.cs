@@ -113,7 +113,7 @@ public static class LevelFile
         {
             if (root.ValueKind != JsonValueKind.Object)
                 throw Fail("(file)", "the file must hold one JSON object");
-            Known(root, "", "name", "theme", "width", "path", "coins", "obstacles", "lava", "gates", "bumps");
+            Known(root, "", "name", "theme", "width", "path", "coins", "obstacles", "lava", "gates", "bumps", "sky", "weather", "time");
             var name = Text(root, "name");
             var width = Number(root, "width", MinWidth, MaxWidth);
             var path = Path(root);
@@ -161,11 +161,23 @@ public static class LevelFile
                     Known(e, f, "at", "height");
                     return new BumpPlacement(Number(e, "at", 10, length - 5, f), Number(e, "height", 0.05f, 0.6f, f));
                 }),
+                Sky = root.TryGetProperty("sky", out _) ? Choice<TimeOfDay>(root, "sky") : null,
+                Weather = root.TryGetProperty("weather", out _) ? Choice<Weather>(root, "weather") : Weather.Clear,
+                Time = root.TryGetProperty("time", out _) ? Number(root, "time", 10, 3600) : null,
             };
             var coins = level.Coins.Sum(row => (long)MathF.Floor((row.To - row.From) / row.Every) + 1);
             if (coins > MaxCoins)
                 throw Fail("coins", $"the rows hold {coins} coins, more than {MaxCoins}");
             return level;
+        }
+
+        private T Choice<T>(JsonElement parent, string name)
+            where T : struct, Enum
+        {
+            var text = Text(parent, name);
+            if (!Enum.TryParse<T>(text, ignoreCase: true, out var parsed) || int.TryParse(text, out _))
+                throw Fail(name, $"\"{text}\" is not one of {string.Join(", ", Enum.GetNames<T>().Select(n => n.ToLowerInvariant()))}");
+            return parsed;
         }
 
         private List<Vector2> Path(JsonElement root)
