@@ -1,4 +1,5 @@
 using DriveDash.Content.Demo;
+using DriveDash.Content.Demos;
 using DriveDash.Content.Menus;
 using DriveDash.Content.Scenes;
 using DriveDash.Engine.Core;
@@ -24,5 +25,6 @@ public static class GameContent
         runtime.Scenes.Register(BootScene.Name, BootScene.SetUp);
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.SetUp);
         runtime.Scenes.Register(KdTreeDemoScene.Name, KdTreeDemoScene.SetUp);
+        runtime.Scenes.Register(DemosScene.Name, DemosScene.SetUp);
     }
 }

@@ -1,4 +1,6 @@
+using DriveDash.Engine.Compute;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Desktop.Compute;
 using DriveDash.Engine.Desktop.Rendering;
 using DriveDash.Engine.Rendering;
 using Raylib_cs;
@@ -16,6 +18,11 @@ public sealed class DesktopWindowOptions
     public string Title { get; init; } = "DriveDash";
 
     public bool Resizable { get; init; } = true;
+
+    /// <summary>The smallest size the player can drag the window to.</summary>
+    public int MinWidth { get; init; } = 320;
+
+    public int MinHeight { get; init; } = 240;
 
     /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
     public int? FrameLimit { get; init; }
@@ -96,7 +103,7 @@ public sealed class DesktopWindow : IDisposable
             Init(options, multisample);
         }
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(320, 240);
+        SetWindowMinSize(options.MinWidth, options.MinHeight);
         SetTargetFPS(0);
         var window = new DesktopWindow(options, new RaylibFramePresenter())
         {
@@ -141,6 +148,7 @@ public sealed class DesktopWindow : IDisposable
         Runtime = runtime;
         runtime.Presenter = Presenter;
         runtime.Input.Source = new DesktopInputSource();
+        runtime.SetService<IWindowControl>(new DesktopWindowControl());
         runtime.Interface.Measurer = Presenter.Measurer;
         RenderSystem.Of(runtime).PixelReader = Presenter;
         Presenter.UseLog(runtime.Log);
@@ -149,6 +157,25 @@ public sealed class DesktopWindow : IDisposable
             _reported = true;
             runtime.Log.Info(AntiAliasingReport);
         }
+        InstallCompute(runtime);
+    }
+
+    /// <summary>
+    /// GL 4.3 compute on this window's context when the driver has it, else the CPU backend;
+    /// DRIVEDASH_COMPUTE=cpu (or gpu) chooses. The choice is logged when compute is first used.
+    /// </summary>
+    private static void InstallCompute(EngineRuntime runtime)
+    {
+        var wanted = Environment.GetEnvironmentVariable("DRIVEDASH_COMPUTE")?.Trim().ToLowerInvariant();
+        if (wanted == "cpu")
+        {
+            ComputeDevice.Install(runtime, new CpuComputeDevice { Reason = "DRIVEDASH_COMPUTE=cpu" });
+            return;
+        }
+        if (GlComputeDevice.TryCreate(out var reason) is { } gl)
+            ComputeDevice.Install(runtime, gl);
+        else
+            ComputeDevice.Install(runtime, new CpuComputeDevice { Reason = reason });
     }
 
     /// <summary>
@@ -167,7 +194,7 @@ public sealed class DesktopWindow : IDisposable
         var frames = 0;
         while (frames < limit && !WindowShouldClose() && !runtime.QuitRequested && !runtime.HasQuit)
         {
-            var rate = runtime.Time.TargetFrameRate;
+            var rate = runtime.Time.PacedFrameRate;
             if (rate != appliedRate)
             {
                 SetTargetFPS(rate > 0 ? rate : 0);
@@ -187,10 +214,21 @@ public sealed class DesktopWindow : IDisposable
             runtime.RunFrame();
             frames++;
         }
+        var exitCode = 0;
         if (_options.ScreenshotPath is { } path && frames > 0)
-            Presenter.SaveScreenshot(path);
+        {
+            try
+            {
+                Presenter.SaveScreenshot(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                runtime.Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+                exitCode = 1;
+            }
+        }
         runtime.Quit();
-        return 0;
+        return exitCode;
     }
 
     public void Dispose()
@@ -208,6 +246,7 @@ public sealed class DesktopWindow : IDisposable
             if (runtime.GetModule<RenderSystem>() is { } module && ReferenceEquals(module.PixelReader, Presenter))
                 module.PixelReader = null;
         }
+        MouseButtonEvents.Uninstall();
         CloseWindow();
         _open = null;
     }

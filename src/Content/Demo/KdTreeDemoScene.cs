@@ -1,4 +1,5 @@
 using System.Numerics;
+using DriveDash.Content.Demos;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
 
@@ -54,6 +55,7 @@ public static class KdTreeDemoScene
         }
 
         scene.Create("K-d tree demo").AddComponent<KdTreeDemo>().Items = items;
+        DemoKit.AddReturnToHub(scene);
     }
 }
 

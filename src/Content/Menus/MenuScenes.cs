@@ -34,6 +34,7 @@ public static class MainMenuScene
 
         var links = root.AddComponent<SceneLinks>();
         UiKit.Button(root, "Play button", "Play", links.ToLevelSelection, UiAnchor.Bottom, new Vector2(0, -110), new Vector2(420, 140), 64);
+        UiKit.Button(root, "Demos button", "Demos", links.ToDemos, UiAnchor.BottomRight, new Vector2(-48, -48), new Vector2(260, 110), 44, Color.FromHex("#D8DEE9"));
     }
 
     private static Engine.Storage.KeyValueStore Store(Scene scene) => scene.Runtime.Store;
@@ -92,6 +93,8 @@ public sealed class SceneLinks : Component
 
     public void ToGamePlay() => Go(GameContent.GamePlayScene);
 
+    public void ToDemos() => Go(Demos.DemosScene.Name);
+
     private void Go(string scene)
     {
         _click?.Play();
@@ -107,7 +110,7 @@ public sealed class CoinBalanceText : Component
     protected override void OnFrame()
     {
         if (Target is not null)
-            Target.Value = $"Coins: {Store.GetInt(GameConstants.currency).ToString(CultureInfo.InvariantCulture)}";
+            Target.Value = $"Coins: {CoinBalance.Read(Store).ToString(CultureInfo.InvariantCulture)}";
     }
 }
 

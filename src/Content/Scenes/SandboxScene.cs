@@ -1,4 +1,5 @@
 using System.Numerics;
+using DriveDash.Content.Demos;
 using DriveDash.Content.Kit;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
@@ -50,6 +51,7 @@ public static class SandboxScene
 
         var kicker = camera.SceneObject.AddComponent<PointerKick>();
         BuildPanel(scene, spawner, kicker, zone);
+        DemoKit.AddReturnToHub(scene);
     }
 
     private static TriggerZoneGlow BuildTriggerZone(Scene scene, Vector3 floorCentre, Vector3 size)

@@ -1,0 +1,27 @@
+namespace DriveDash.Content.Demos;
+
+/// <summary>
+/// One demo of the hub: the scene it opens, the name on its card, a line or two saying what it
+/// shows, and its picture, the file demos/<c>Scene</c>.png beside the executable.
+/// </summary>
+public sealed record DemoEntry(string Scene, string Title, string Description)
+{
+    public string PictureFile => $"{Scene}.png";
+}
+
+/// <summary>
+/// Every demo scene the hub lists, in the order of its cards. A new demo scene adds one entry
+/// here (and a picture under demos/); a scene reached only from another demo (free drive, from
+/// the car selection) is not listed.
+/// </summary>
+public static class DemoCatalog
+{
+    public static IReadOnlyList<DemoEntry> All { get; } =
+    [
+        new("Sandbox", "Sandbox", "The engine test bench: falling boxes, a trigger zone, a click kicks a box."),
+        new("KdTreeDemo", "K-d tree", "3000 wandering items; the one nearest the pointer lights up."),
+    ];
+
+    /// <summary>Scenes that belong to a listed demo and are reached from it, not from the hub.</summary>
+    public static IReadOnlyList<string> ReachedFromADemo { get; } = ["FreeDrive"];
+}
