@@ -19,6 +19,11 @@ public sealed class DesktopWindowOptions
 
     public bool Resizable { get; init; } = true;
 
+    /// <summary>The smallest size the player can drag the window to.</summary>
+    public int MinWidth { get; init; } = 320;
+
+    public int MinHeight { get; init; } = 240;
+
     /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
     public int? FrameLimit { get; init; }
 
@@ -90,7 +95,7 @@ public sealed class DesktopWindow : IDisposable
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(320, 240);
+        SetWindowMinSize(options.MinWidth, options.MinHeight);
         SetTargetFPS(0);
         var window = new DesktopWindow(options, new RaylibFramePresenter());
         _open = window;
@@ -104,6 +109,7 @@ public sealed class DesktopWindow : IDisposable
         Runtime = runtime;
         runtime.Presenter = Presenter;
         runtime.Input.Source = new DesktopInputSource();
+        runtime.SetService<IWindowControl>(new DesktopWindowControl());
         runtime.Interface.Measurer = Presenter.Measurer;
         RenderSystem.Of(runtime).PixelReader = Presenter;
         Presenter.UseLog(runtime.Log);
@@ -144,7 +150,7 @@ public sealed class DesktopWindow : IDisposable
         var frames = 0;
         while (frames < limit && !WindowShouldClose() && !runtime.QuitRequested && !runtime.HasQuit)
         {
-            var rate = runtime.Time.TargetFrameRate;
+            var rate = runtime.Time.PacedFrameRate;
             if (rate != appliedRate)
             {
                 SetTargetFPS(rate > 0 ? rate : 0);
@@ -164,10 +170,21 @@ public sealed class DesktopWindow : IDisposable
             runtime.RunFrame();
             frames++;
         }
+        var exitCode = 0;
         if (_options.ScreenshotPath is { } path && frames > 0)
-            Presenter.SaveScreenshot(path);
+        {
+            try
+            {
+                Presenter.SaveScreenshot(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                runtime.Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+                exitCode = 1;
+            }
+        }
         runtime.Quit();
-        return 0;
+        return exitCode;
     }
 
     public void Dispose()
@@ -185,6 +202,7 @@ public sealed class DesktopWindow : IDisposable
             if (runtime.GetModule<RenderSystem>() is { } module && ReferenceEquals(module.PixelReader, Presenter))
                 module.PixelReader = null;
         }
+        MouseButtonEvents.Uninstall();
         CloseWindow();
         _open = null;
     }

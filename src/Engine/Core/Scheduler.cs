@@ -11,6 +11,12 @@ public sealed record WaitRealSeconds(float Seconds);
 /// <summary>Wait until the condition holds, checked once a frame.</summary>
 public sealed record WaitUntil(Func<bool> Condition);
 
+/// <summary>Wait until the end of this frame, after it was drawn (what cameras drew can then be read back).</summary>
+public sealed record WaitForEndOfFrame
+{
+    public static WaitForEndOfFrame Instance { get; } = new();
+}
+
 /// <summary>A delayed call or a waiting routine, as its owner holds it: ask whether it is still pending, or cancel it.</summary>
 public interface IScheduled
 {
@@ -64,6 +70,8 @@ public sealed class Routine : IScheduled
     internal Stack<IEnumerator> Stack { get; } = new();
 
     internal Func<bool>? ResumeWhen { get; set; }
+
+    internal bool AtEndOfFrame { get; set; }
 
     internal long ScheduledFrame { get; set; }
 
@@ -170,7 +178,7 @@ public sealed class Scheduler
         {
             foreach (var r in _routines.ToArray())
             {
-                if (r.IsFinished || r.Owner.IsDestroyed || r.ScheduledFrame >= frame)
+                if (r.IsFinished || r.Owner.IsDestroyed || r.AtEndOfFrame || r.ScheduledFrame >= frame)
                     continue;
                 if (r.ResumeWhen is { } ready && !ready())
                     continue;
@@ -180,9 +188,24 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Resumes the routines that wait for the end of the frame; the runtime calls it once the frame is drawn.</summary>
+    internal void RunEndOfFrame()
+    {
+        if (!_routines.Exists(r => r.AtEndOfFrame))
+            return;
+        foreach (var r in _routines.ToArray())
+        {
+            if (!r.AtEndOfFrame || r.IsFinished || r.Owner.IsDestroyed)
+                continue;
+            Advance(r);
+        }
+        _routines.RemoveAll(r => r.IsFinished || r.Owner.IsDestroyed);
+    }
+
     private void Advance(Routine routine)
     {
         routine.ResumeWhen = null;
+        routine.AtEndOfFrame = false;
         routine.ScheduledFrame = _runtime.Time.FrameCount;
         while (routine.Stack.Count > 0 && !routine.IsFinished)
         {
@@ -209,6 +232,9 @@ public sealed class Scheduler
                     return;
                 case WaitUntil until:
                     routine.ResumeWhen = until.Condition;
+                    return;
+                case WaitForEndOfFrame:
+                    routine.AtEndOfFrame = true;
                     return;
                 default:
                     throw new InvalidOperationException($"A routine of {routine.Owner.GetType().Name} yielded {top.Current.GetType().Name}, which it cannot wait on.");

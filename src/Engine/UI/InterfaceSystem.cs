@@ -12,7 +12,7 @@ namespace DriveDash.Engine.UI;
 /// sit on top of the canvases, for the pointer too. Added to the runtime by the first canvas
 /// or <see cref="Gui"/> call; hosts may add it up front with <see cref="Of"/>.
 /// </summary>
-public sealed class InterfaceSystem : IRuntimeModule
+public sealed partial class InterfaceSystem : IRuntimeModule
 {
     private const int MouseId = -1;
 
@@ -133,7 +133,11 @@ public sealed class InterfaceSystem : IRuntimeModule
 
     ModuleOrder IRuntimeModule.Order => ModuleOrder.Interface;
 
-    void IRuntimeModule.OnFrameStart() => SyncPointers();
+    void IRuntimeModule.OnFrameStart()
+    {
+        SyncPointers();
+        Navigate();
+    }
 
     void IRuntimeModule.OnInterfacePass()
     {
@@ -145,6 +149,7 @@ public sealed class InterfaceSystem : IRuntimeModule
         list.Clear();
         foreach (var canvas in SortCanvases(_drawOrder))
             Walk(canvas.SceneObject, UiFrame.Root(canvas.ScreenSize, canvas.Scale), list);
+        DrawFocusRing(list);
         foreach (var command in _lifted)
             list.Add(command);
         _lifted.Clear();
