@@ -29,6 +29,32 @@ public sealed record LevelData
     public IReadOnlyList<GatePlacement> Gates { get; init; } = [];
 
     public IReadOnlyList<BumpPlacement> Bumps { get; init; } = [];
+
+    /// <summary>The time of day; null leaves the sky to the level loader's random pick.</summary>
+    public TimeOfDay? Sky { get; init; }
+
+    public Weather Weather { get; init; } = Weather.Clear;
+
+    /// <summary>Seconds on the level's clock when it starts; null lets the clock run its own five minutes.</summary>
+    public float? Time { get; init; }
+}
+
+/// <summary>The light a level is driven in: its sky, and the sun's colour and strength.</summary>
+public enum TimeOfDay
+{
+    Day,
+    Dawn,
+    Sunset,
+    Overcast,
+    Night,
+}
+
+/// <summary>What falls from the sky.</summary>
+public enum Weather
+{
+    Clear,
+    Rain,
+    Snow,
 }
 
 /// <summary>Colours of a level, as "#RRGGBB".</summary>

@@ -110,7 +110,7 @@ public sealed class CoinBalanceText : Component
     protected override void OnFrame()
     {
         if (Target is not null)
-            Target.Value = $"Coins: {Store.GetInt(GameConstants.currency).ToString(CultureInfo.InvariantCulture)}";
+            Target.Value = $"Coins: {CoinBalance.Read(Store).ToString(CultureInfo.InvariantCulture)}";
     }
 }
 

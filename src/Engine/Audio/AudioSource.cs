@@ -16,6 +16,9 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Which of the mixer's volumes (besides the master volume) scales this source.</summary>
+    public AudioGroup Group { get; set; }
+
     /// <summary>0 to 1; a change reaches the playing clip at once.</summary>
     public float Volume
     {
@@ -23,10 +26,18 @@ public sealed class AudioSource : Component
         set
         {
             field = Math.Clamp(value, 0f, 1f);
-            if (!_voice.IsNone && _system is not null)
-                Backend.SetVolume(_voice, field);
+            RefreshVolume();
         }
     } = 1f;
+
+    /// <summary>The volume sent to the backend: the source's, times its group's and the master volume.</summary>
+    private float MixedVolume => Volume * System.VolumeOf(Group);
+
+    internal void RefreshVolume()
+    {
+        if (!_voice.IsNone && _system is not null)
+            Backend.SetVolume(_voice, MixedVolume);
+    }
 
     /// <summary>Playback speed, 1 normal; a change reaches the playing clip at once.</summary>
     public float Pitch
@@ -53,7 +64,11 @@ public sealed class AudioSource : Component
         var backend = Backend;
         if (!_voice.IsNone && !backend.IsPlaying(_voice))
             _voice = AudioVoice.None;
-        _oneShots.RemoveAll(v => !backend.IsPlaying(v));
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!backend.IsPlaying(_oneShots[i]))
+                _oneShots.RemoveAt(i);
+        }
         return !_voice.IsNone || _oneShots.Count > 0;
     }
 
@@ -67,7 +82,7 @@ public sealed class AudioSource : Component
         StopOwn();
         if (Clip is null || !IsActiveAndEnabled)
             return;
-        _voice = Backend.Play(Clip, Volume, Pitch, Loop);
+        _voice = Backend.Play(Clip, MixedVolume, Pitch, Loop);
         System.Sounding(this);
     }
 
@@ -77,8 +92,12 @@ public sealed class AudioSource : Component
         if (!IsActiveAndEnabled)
             return;
         var backend = Backend;
-        _oneShots.RemoveAll(v => !backend.IsPlaying(v));
-        _oneShots.Add(backend.Play(clip, Math.Clamp(Volume * volumeScale, 0, 1), Pitch, loop: false));
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!backend.IsPlaying(_oneShots[i]))
+                _oneShots.RemoveAt(i);
+        }
+        _oneShots.Add(backend.Play(clip, Math.Clamp(MixedVolume * volumeScale, 0, 1), Pitch, loop: false));
         System.Sounding(this);
     }
 

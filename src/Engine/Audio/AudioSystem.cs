@@ -22,6 +22,40 @@ public sealed class AudioSystem : IRuntimeModule
 
     public IAudioBackend Backend { get; private set; }
 
+    private readonly float[] _groupVolumes = [1f, 1f];
+
+    /// <summary>0 to 1: scales every sound; a change reaches playing sounds at once.</summary>
+    public float MasterVolume
+    {
+        get;
+        set
+        {
+            field = Math.Clamp(value, 0f, 1f);
+            RefreshVolumes();
+        }
+    } = 1f;
+
+    /// <summary>A group's volume times the master volume.</summary>
+    public float VolumeOf(AudioGroup group) => MasterVolume * _groupVolumes[(int)group];
+
+    public float GroupVolume(AudioGroup group) => _groupVolumes[(int)group];
+
+    /// <summary>Sets a group's volume (0 to 1); playing sounds of the group follow at once.</summary>
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        _groupVolumes[(int)group] = Math.Clamp(volume, 0f, 1f);
+        RefreshVolumes();
+    }
+
+    private void RefreshVolumes()
+    {
+        foreach (var source in _sounding)
+        {
+            if (!source.IsDestroyed)
+                source.RefreshVolume();
+        }
+    }
+
     /// <summary>The runtime's audio module, added with the service's backend (or a silent one) if it has none yet.</summary>
     public static AudioSystem Of(EngineRuntime runtime) =>
         runtime.GetModule<AudioSystem>()

@@ -13,6 +13,9 @@ public interface IClock
 
     /// <summary>The local date and time.</summary>
     DateTime LocalNow { get; }
+
+    /// <summary>The time zone <see cref="LocalNow"/> is in (the stored-moment format converts through it).</summary>
+    TimeZoneInfo LocalZone => TimeZoneInfo.Local;
 }
 
 public sealed class SystemClock : IClock
@@ -35,6 +38,9 @@ public sealed class ManualClock : IClock
     public double ElapsedSeconds { get; private set; }
 
     public DateTime LocalNow => _startLocal.AddSeconds(ElapsedSeconds);
+
+    /// <summary>The time zone of the local times; the machine's unless a test picks another.</summary>
+    public TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
 
     public void Advance(double seconds)
     {

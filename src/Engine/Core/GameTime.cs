@@ -64,6 +64,18 @@ public sealed class GameTime
     /// <summary>Frames per second the host aims for; -1 means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>The player's cap on frames per second; 0 or less means none.</summary>
+    public int FrameRateCap { get; set; }
+
+    /// <summary>The rate the host paces frames at: the lower of <see cref="TargetFrameRate"/> and <see cref="FrameRateCap"/> where set; -1 for as fast as it can.</summary>
+    public int PacedFrameRate => (TargetFrameRate, FrameRateCap) switch
+    {
+        ( > 0, > 0) => Math.Min(TargetFrameRate, FrameRateCap),
+        ( > 0, _) => TargetFrameRate,
+        (_, > 0) => FrameRateCap,
+        _ => -1,
+    };
+
     public long FrameCount { get; private set; }
 
     public DateTime LocalNow => _clock.LocalNow;

@@ -36,6 +36,9 @@ public sealed class Button : Widget
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keyboard and gamepad focus can land on it (inside an active <see cref="FocusScope"/>).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>The operation a click calls (a component's public operation, bound by the scene set-up).</summary>
     public Action? OnClick { get; set; }
 

@@ -12,7 +12,7 @@ namespace DriveDash.Engine.UI;
 /// sit on top of the canvases, for the pointer too. Added to the runtime by the first canvas
 /// or <see cref="Gui"/> call; hosts may add it up front with <see cref="Of"/>.
 /// </summary>
-public sealed class InterfaceSystem : IRuntimeModule
+public sealed partial class InterfaceSystem : IRuntimeModule
 {
     private const int MouseId = -1;
 
@@ -133,7 +133,11 @@ public sealed class InterfaceSystem : IRuntimeModule
 
     ModuleOrder IRuntimeModule.Order => ModuleOrder.Interface;
 
-    void IRuntimeModule.OnFrameStart() => SyncPointers();
+    void IRuntimeModule.OnFrameStart()
+    {
+        SyncPointers();
+        Navigate();
+    }
 
     void IRuntimeModule.OnInterfacePass()
     {
@@ -142,9 +146,10 @@ public sealed class InterfaceSystem : IRuntimeModule
         EnsureHits(); // widgets ask for hover and press while they draw
         _lifted.Clear();
         _lifted.AddRange(list.Commands);
-        list.Clear();
+        list.Restart();
         foreach (var canvas in SortCanvases(_drawOrder))
             Walk(canvas.SceneObject, UiFrame.Root(canvas.ScreenSize, canvas.Scale), list);
+        DrawFocusRing(list);
         foreach (var command in _lifted)
             list.Add(command);
         _lifted.Clear();
@@ -186,8 +191,9 @@ public sealed class InterfaceSystem : IRuntimeModule
         // Held pointers move; new ones press.
         if (input.Touches.Count > 0)
         {
-            foreach (var touch in input.Touches)
-                Track(touch.Id, touch.Position);
+            var touches = input.Touches;
+            for (var i = 0; i < touches.Count; i++)
+                Track(touches[i].Id, touches[i].Position);
         }
         else if (input.PointerHeld)
         {
@@ -230,11 +236,12 @@ public sealed class InterfaceSystem : IRuntimeModule
             at = input.PointerPosition;
             return input.Touches.Count == 0 && input.PointerHeld;
         }
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
-            if (touch.Id == id)
+            if (touches[i].Id == id)
             {
-                at = touch.Position;
+                at = touches[i].Position;
                 return true;
             }
         }

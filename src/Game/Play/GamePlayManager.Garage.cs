@@ -117,13 +117,13 @@ public sealed partial class GamePlayManager
         if (activeCar < 1 || activeCar >= FirstClaimOnlyPosition)
             return;
         var price = carPrice(activeCar);
-        if (Store.GetInt(GameConstants.currency) < price)
+        if (CoinBalance.Read(Store) < price)
         {
             showObjectiveBox(NotEnoughCoinsMessage);
             return;
         }
         Store.SetInt(GameConstants.carKey(activeCar), 1);
-        Store.SetInt(GameConstants.currency, Store.GetInt(GameConstants.currency) - price);
+        CoinBalance.Add(Store, -price);
         Store.Save();
         showCarSelection(activeCar);
         showObjectiveBox(CarUnlockedMessage);

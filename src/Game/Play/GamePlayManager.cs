@@ -116,7 +116,7 @@ public sealed partial class GamePlayManager : Component
 
     protected override void OnFrame()
     {
-        var coins = Store.GetInt(GameConstants.currency);
+        var coins = CoinBalance.Read(Store);
         if (coins != _shownCurrency)
         {
             _shownCurrency = coins;
@@ -277,7 +277,7 @@ public sealed partial class GamePlayManager : Component
 
     private void AddCoins(int amount)
     {
-        Store.SetInt(GameConstants.currency, Store.GetInt(GameConstants.currency) + amount);
+        CoinBalance.Add(Store, amount);
         Store.Save();
     }
 

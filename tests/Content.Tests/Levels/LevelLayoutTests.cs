@@ -9,7 +9,7 @@ public class LevelLayoutTests
     /// <summary>Room kept between a car on a coin and anything that fails the level, metres.</summary>
     private const float Margin = 0.3f;
 
-    public static TheoryData<int> LevelNumbers() => [1, 2, 3, 4, 5, 6];
+    public static TheoryData<int> LevelNumbers() => [.. Enumerable.Range(1, 24)];
 
     /// <summary>
     /// A player steers for the coins: the largest car of the garage, centred on any coin, is on the

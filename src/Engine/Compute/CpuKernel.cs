@@ -1,0 +1,54 @@
+namespace DriveDash.Engine.Compute;
+
+/// <summary>
+/// A kernel written in C# for the CPU backend. For each dispatch the backend first calls
+/// <see cref="Begin"/> on the calling thread (read parameters and buffers there), then
+/// <see cref="RunGroup"/> once per thread group, many groups at once on worker threads; a group
+/// runs its own threads (<see cref="ComputeKernelSource.ThreadsX"/> along x) one after another.
+/// So the body of <see cref="RunGroup"/> may only touch the records of its own threads, and
+/// shared lists only through <see cref="CpuComputeBuffer.Append"/> and
+/// <see cref="CpuComputeBuffer.Consume"/>. One instance serves one program on one device.
+/// </summary>
+public abstract class CpuKernel
+{
+    public abstract void Begin(CpuKernelContext context);
+
+    public abstract void RunGroup(int groupX, int groupY, int groupZ);
+}
+
+/// <summary>What a CPU kernel sees of its dispatch: the program's parameters, its bound buffers and the grid size.</summary>
+public sealed class CpuKernelContext
+{
+    private readonly ComputeProgram _program;
+    private readonly int _kernel;
+
+    internal CpuKernelContext(ComputeProgram program, int kernel, int groupsX, int groupsY, int groupsZ)
+    {
+        _program = program;
+        _kernel = kernel;
+        GroupsX = groupsX;
+        GroupsY = groupsY;
+        GroupsZ = groupsZ;
+    }
+
+    public int GroupsX { get; }
+
+    public int GroupsY { get; }
+
+    public int GroupsZ { get; }
+
+    /// <summary>The parameter's value; 0 (or false, or a zero vector) when never set, as on a GPU.</summary>
+    public int GetInt(int id) => _program.ReadInt(id);
+
+    public float GetFloat(int id) => _program.ReadFloat(id);
+
+    public bool GetBool(int id) => _program.ReadInt(id) != 0;
+
+    public System.Numerics.Vector4 GetVector(int id) => _program.ReadVector(id);
+
+    /// <summary>The float array as last set (its length is the length it was set with); empty when never set.</summary>
+    public float[] GetFloats(int id) => _program.ReadFloats(id);
+
+    /// <summary>The buffer bound under <paramref name="id"/> for this kernel.</summary>
+    public CpuComputeBuffer GetBuffer(int id) => (CpuComputeBuffer)_program.BoundBuffer(_kernel, id);
+}
