@@ -13,6 +13,6 @@ public sealed class CoinBalanceText : Component
     protected override void OnFrame()
     {
         if (Target is not null)
-            Target.Value = $"Coins: {Wallet.balance(Store).ToString(CultureInfo.InvariantCulture)}";
+            Target.Value = $"Coins: {CoinBalance.Read(Store).ToString(CultureInfo.InvariantCulture)}";
     }
 }

@@ -43,7 +43,7 @@ public sealed class CoinHelper : Component
 
         if (distance < CollectDistance)
         {
-            Store.SetInt(GameConstants.currency, Store.GetInt(GameConstants.currency) + 1);
+            CoinBalance.Add(Store, 1);
             Store.Save();
             gpm.gemCollect?.Play();
             Destroy(SceneObject);

@@ -37,7 +37,29 @@ public sealed class LevelManager : Component
             GameConstants.activeLevel = level;
             GameConstants.activeCharacter = character;
         }
+        else
+        {
+            PlayAnExistingLevel();
+        }
         setPlayerCar();
+    }
+
+    /// <summary>
+    /// A stored level that the scene does not hold (a damaged file, or fewer levels than an
+    /// earlier version had) would leave an empty world for ever: the nearest level that exists
+    /// is played instead, and the store is left as it is.
+    /// </summary>
+    private void PlayAnExistingLevel()
+    {
+        var stored = GameConstants.activeLevel;
+        if (stored >= 1 && stored <= levels.Length && levels[stored - 1] is not null)
+            return;
+        var existing = Enumerable.Range(1, Math.Min(levels.Length, LevelCount)).Where(n => levels[n - 1] is not null).ToArray();
+        if (existing.Length == 0)
+            return;
+        var nearest = existing.MinBy(n => Math.Abs((long)n - stored));
+        Log.Warning($"Level loader: there is no level {stored}; playing level {nearest}, the nearest one.");
+        GameConstants.activeLevel = nearest;
     }
 
     protected override void OnStart()

@@ -108,7 +108,7 @@ public abstract partial class LevelSession : Component
     protected virtual bool ClearsReverseAtStart => true;
 
     /// <summary>The stored coin balance.</summary>
-    public int Balance => Wallet.balance(Store);
+    public int Balance => CoinBalance.Read(Store);
 
     protected override void OnStart()
     {
@@ -313,7 +313,12 @@ public abstract partial class LevelSession : Component
         GameConstants.isStafing = true;
     }
 
-    protected void AddCoins(int amount) => Wallet.add(Store, amount);
+    /// <summary>Adds <paramref name="amount"/> coins (negative to pay) to the stored balance and saves the store.</summary>
+    protected void AddCoins(int amount)
+    {
+        CoinBalance.Add(Store, amount);
+        Store.Save();
+    }
 
     protected static void SetText(Text? widget, string text)
     {
