@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using DriveDash.Content.Boot;
 using DriveDash.Content.Kit;
 using DriveDash.Content.Levels;
 using DriveDash.Content.Rider;
@@ -9,7 +8,7 @@ using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
 using DriveDash.Game.Menus;
 using DriveDash.Game.Play;
-using DriveDash.Game.Settings;
+using DriveDash.Game.Play.Track;
 using DriveDash.Game.State;
 
 namespace DriveDash.Content.Menus;
@@ -23,14 +22,12 @@ namespace DriveDash.Content.Menus;
 /// </summary>
 public static class LevelSelectionScene
 {
-    public const string Name = "LevelSelection";
+    public const string Name = SceneLinks.LevelSelectionScene;
 
     public const int PathLength = 6;
 
     public static void SetUp(Scene scene)
     {
-        ContentServices.EnsureInstalled(scene.Runtime);
-        SettingsKeeper.EnsureIn(scene.Runtime);
         var levels = LevelCatalog.Levels;
         var stored = scene.Runtime.Store.GetInt(GameConstants.unlockedLevels, 1);
         var first = Math.Min(LevelPath.PageStart(stored, PathLength), Math.Max(1, levels.Count - PathLength + 1));

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using DriveDash.Content.Boot;
 using DriveDash.Content.Kit;
 using DriveDash.Content.Rider;
 using DriveDash.Engine.Animation;
@@ -8,10 +7,11 @@ using DriveDash.Engine.Audio;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
+using DriveDash.Game.Behaviours;
 using DriveDash.Game.Menus;
+using DriveDash.Game.Services;
 using DriveDash.Game.Settings;
 using DriveDash.Game.State;
-using DriveDash.Platform.Ads;
 
 namespace DriveDash.Content.Menus;
 
@@ -33,10 +33,6 @@ public static class MainMenuScene
 
     public static void SetUp(Scene scene)
     {
-        ContentServices.EnsureInstalled(scene.Runtime);
-        SettingsKeeper.EnsureIn(scene.Runtime);
-        // The ad network lives with the main menu; a copy made by a later visit discards itself.
-        scene.Create("AdNetwork").AddComponent<SimulatedAdNetwork>();
 
         var stage = MenuStage.Build(scene, new Vector3(1.2f, 0, 0));
         var menuRider = RiderModel.Build(scene, RiderModel.Costume(1), stage.Transform, "Menu rider", withAccessory: false);
@@ -216,7 +212,7 @@ public static class MainMenuScene
         var policy = scene.Create("Privacy").AddComponent<PrivacyPolicy>();
         policy.privacyPanel = panel;
         policy.privacyLink = GameSettings.Current.PrivacyPolicyLink;
-        policy.analyticsObject = ContentServices.AnalyticsTemplate(scene.Runtime);
+        policy.analyticsObject = GameServices.AnalyticsObject;
         UiKit.Label(card, "Title", "Your privacy", 68, UiAnchor.Top, new Vector2(0, 30), new Vector2(1100, 86), UiKit.Gold);
         UiKit.Label(
             card,
@@ -248,7 +244,7 @@ internal static class MenuStage
         SceneKit.Visual(scene, "Ground", MeshBuilder.Plane(400, 400), SceneKit.Lit("#3D405B", "Menu ground"), position: new Vector3(0, -0.02f, 0));
         SceneKit.Visual(scene, "Stage", MeshBuilder.Cylinder(2.2f, 0.2f, 48), SceneKit.Lit("#E9ECEF", "Stage"), position: at + new Vector3(0, 0.08f, 0));
         var turntable = SceneKit.Empty(scene, "Turntable", position: at + new Vector3(0, 0.18f, 0), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
-        turntable.AddComponent<Turntable>().DegreesPerSecond = 24f;
+        turntable.AddComponent<Spinner>().DegreesPerSecond = 24f;
         return turntable;
     }
 }

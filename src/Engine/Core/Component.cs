@@ -22,8 +22,8 @@ namespace DriveDash.Engine.Core;
 /// <see cref="OnCollision"/>); the modules' end of the fixed steps (interpolated poses go in);
 /// <see cref="OnFrame"/>; delayed calls and waiting routines that are due; the modules' late frame
 /// (animators, audio); <see cref="OnInterface"/>, then the modules' interface pass (canvases,
-/// the frame's draw list); drawing; then destroys, and a scene load requested during the frame
-/// (or else the start steps of what the frame created).</item>
+/// the frame's draw list); drawing; routines waiting for the end of the frame; then destroys,
+/// and a scene load requested during the frame (or else the start steps of what the frame created).</item>
 /// <item><see cref="OnPause"/> when the window loses or regains focus, <see cref="OnQuit"/> when the app quits,
 /// <see cref="OnEnd"/> when the component is destroyed (its own destroy, its object's, or its scene's unload).</item>
 /// </list>
@@ -149,7 +149,8 @@ public abstract class Component
     /// <summary>
     /// Runs <paramref name="routine"/> to its first yield now, then resumes it in later frames:
     /// <c>yield return null</c> waits a frame, <see cref="WaitSeconds"/> waits game time,
-    /// <see cref="WaitRealSeconds"/> real time, <see cref="WaitUntil"/> a condition, and a
+    /// <see cref="WaitRealSeconds"/> real time, <see cref="WaitUntil"/> a condition,
+    /// <see cref="WaitForEndOfFrame"/> the end of this frame after drawing, and a
     /// nested <see cref="IEnumerator"/> runs to its end first. The handle stops it.
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Scheduler.Start(this, routine);

@@ -20,6 +20,9 @@ public sealed class RuntimeOptions
 
     /// <summary>The fixed physics step length, seconds (0.02 unless a tool says otherwise).</summary>
     public float FixedStep { get; init; } = 0.02f;
+
+    /// <summary>The folder the game keeps its files in (the saved image); null when it has none.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -46,6 +49,7 @@ public sealed class EngineRuntime
         Store = options.Store ?? KeyValueStore.InMemory(Log);
         Random = new EngineRandom(options.Seed);
         Links = options.Links ?? new RecordingLinkOpener();
+        DataFolder = options.DataFolder;
         Scenes = new SceneManager(this);
         Scheduler = new Scheduler(this);
         Physics = new global::DriveDash.Engine.Physics.Physics(this);
@@ -62,6 +66,9 @@ public sealed class EngineRuntime
     public EngineRandom Random { get; }
 
     public ILinkOpener Links { get; }
+
+    /// <summary>The folder the game keeps its files in (the saved image); null when it has none.</summary>
+    public string? DataFolder { get; }
 
     public SceneManager Scenes { get; }
 
@@ -164,6 +171,7 @@ public sealed class EngineRuntime
         ForEachModule(static m => m.OnInterfacePass());
 
         Presenter?.Present(this);
+        Scheduler.RunEndOfFrame();
         EndFrame();
     }
 

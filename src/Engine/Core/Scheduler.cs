@@ -11,6 +11,12 @@ public sealed record WaitRealSeconds(float Seconds);
 /// <summary>Wait until the condition holds, checked once a frame.</summary>
 public sealed record WaitUntil(Func<bool> Condition);
 
+/// <summary>Wait until the end of this frame, after it was drawn (what cameras drew can then be read back).</summary>
+public sealed record WaitForEndOfFrame
+{
+    public static WaitForEndOfFrame Instance { get; } = new();
+}
+
 /// <summary>A delayed call or a waiting routine, as its owner holds it: ask whether it is still pending, or cancel it.</summary>
 public interface IScheduled
 {
@@ -65,6 +71,8 @@ public sealed class Routine : IScheduled
 
     internal Func<bool>? ResumeWhen { get; set; }
 
+    internal bool AtEndOfFrame { get; set; }
+
     internal long ScheduledFrame { get; set; }
 
     public bool IsFinished { get; internal set; }
@@ -85,6 +93,8 @@ public sealed class Scheduler
     private readonly EngineRuntime _runtime;
     private readonly List<Invocation> _delays = [];
     private readonly List<Routine> _routines = [];
+    private readonly List<Invocation> _dueDelays = [];
+    private readonly List<Routine> _dueRoutines = [];
 
     internal Scheduler(EngineRuntime runtime) => _runtime = runtime;
 
@@ -148,7 +158,10 @@ public sealed class Scheduler
         var frame = _runtime.Time.FrameCount;
         if (_delays.Count > 0)
         {
-            foreach (var d in _delays.ToArray())
+            // Kept buffers, not fresh copies: what a call schedules waits for a later frame.
+            _dueDelays.Clear();
+            _dueDelays.AddRange(_delays);
+            foreach (var d in _dueDelays)
             {
                 if (d.Cancelled || d.Owner.IsDestroyed || d.Due > now + 1e-7 || d.ScheduledFrame >= frame)
                     continue;
@@ -163,26 +176,45 @@ public sealed class Scheduler
                 }
                 d.Action();
             }
-            _delays.RemoveAll(d => d.Cancelled || d.Owner.IsDestroyed);
+            _dueDelays.Clear();
+            _delays.RemoveAll(static d => d.Cancelled || d.Owner.IsDestroyed);
         }
 
         if (_routines.Count > 0)
         {
-            foreach (var r in _routines.ToArray())
+            _dueRoutines.Clear();
+            _dueRoutines.AddRange(_routines);
+            foreach (var r in _dueRoutines)
             {
-                if (r.IsFinished || r.Owner.IsDestroyed || r.ScheduledFrame >= frame)
+                if (r.IsFinished || r.Owner.IsDestroyed || r.AtEndOfFrame || r.ScheduledFrame >= frame)
                     continue;
                 if (r.ResumeWhen is { } ready && !ready())
                     continue;
                 Advance(r);
             }
-            _routines.RemoveAll(r => r.IsFinished || r.Owner.IsDestroyed);
+            _dueRoutines.Clear();
+            _routines.RemoveAll(static r => r.IsFinished || r.Owner.IsDestroyed);
         }
+    }
+
+    /// <summary>Resumes the routines that wait for the end of the frame; the runtime calls it once the frame is drawn.</summary>
+    internal void RunEndOfFrame()
+    {
+        if (!_routines.Exists(r => r.AtEndOfFrame))
+            return;
+        foreach (var r in _routines.ToArray())
+        {
+            if (!r.AtEndOfFrame || r.IsFinished || r.Owner.IsDestroyed)
+                continue;
+            Advance(r);
+        }
+        _routines.RemoveAll(r => r.IsFinished || r.Owner.IsDestroyed);
     }
 
     private void Advance(Routine routine)
     {
         routine.ResumeWhen = null;
+        routine.AtEndOfFrame = false;
         routine.ScheduledFrame = _runtime.Time.FrameCount;
         while (routine.Stack.Count > 0 && !routine.IsFinished)
         {
@@ -209,6 +241,9 @@ public sealed class Scheduler
                     return;
                 case WaitUntil until:
                     routine.ResumeWhen = until.Condition;
+                    return;
+                case WaitForEndOfFrame:
+                    routine.AtEndOfFrame = true;
                     return;
                 default:
                     throw new InvalidOperationException($"A routine of {routine.Owner.GetType().Name} yielded {top.Current.GetType().Name}, which it cannot wait on.");

@@ -69,6 +69,12 @@ public sealed class LineRenderer : Component
         Version++;
     }
 
+    public Vector3 GetPosition(int index)
+    {
+        CheckIndex(index);
+        return _positions[index];
+    }
+
     public Vector3[] GetPositions() => _positions.AsSpan(0, _count).ToArray();
 
     /// <summary>The positions in world space.</summary>

@@ -32,7 +32,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnFrame()
     {
-        var videoUp = _videoWasShowing || (GameServices.IsInstalled && GameServices.Ads.IsShowingVideo);
+        var videoUp = _videoWasShowing || (GameServices.IsInstalled && GameServices.Ads.isShowingVideo);
         var interfaceTookIt = Runtime.GetModule<InterfaceSystem>()?.BackTakenThisFrame ?? false;
         var escape = Input.WentDown(Key.Escape) && !interfaceTookIt;
         var start = Input.WentDown(GamepadButton.Start);
@@ -49,7 +49,7 @@ public sealed class PauseMenu : Component
         }
     }
 
-    protected override void OnInterface() => _videoWasShowing = GameServices.IsInstalled && GameServices.Ads.IsShowingVideo;
+    protected override void OnInterface() => _videoWasShowing = GameServices.IsInstalled && GameServices.Ads.isShowingVideo;
 
     protected override void OnPause(bool paused)
     {
@@ -60,7 +60,7 @@ public sealed class PauseMenu : Component
     /// <summary>Stops the level and opens the panel (nothing while the level is over or a video shows).</summary>
     public void pause()
     {
-        if (IsPaused || LevelOver || (GameServices.IsInstalled && GameServices.Ads.IsShowingVideo))
+        if (IsPaused || LevelOver || (GameServices.IsInstalled && GameServices.Ads.isShowingVideo))
             return;
         IsPaused = true;
         _scaleBefore = Time.TimeScale;

@@ -20,6 +20,6 @@ public interface AdService
     /// <summary>Records the banner as hidden and, once the service is initialised, hides it on screen.</summary>
     void hideBannerView();
 
-    /// <summary>Whether a rewarded video covers the game right now (Escape closes it first).</summary>
-    bool IsShowingVideo => false;
+    /// <summary>Whether a rewarded video covers the screen now.</summary>
+    bool isShowingVideo => false;
 }

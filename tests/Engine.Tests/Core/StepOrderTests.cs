@@ -9,7 +9,17 @@ public class StepOrderTests
     {
         public List<string> Journal { get; } = [];
 
-        protected internal override void OnStart() => Invoke(() => Journal.Add("delayed call"), 0);
+        protected internal override void OnStart()
+        {
+            Invoke(() => Journal.Add("delayed call"), 0);
+            StartRoutine(AfterDrawing());
+        }
+
+        private System.Collections.IEnumerator AfterDrawing()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            Journal.Add("end of frame");
+        }
 
         protected internal override void OnPhysicsStep() => Journal.Add("physics step");
 
@@ -60,6 +70,7 @@ public class StepOrderTests
                 "frame", "delayed call", "module late frame",
                 "interface", "module interface pass",
                 "draw",
+                "end of frame",
             ],
             steps.Journal);
     }
