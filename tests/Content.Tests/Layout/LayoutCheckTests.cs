@@ -5,6 +5,7 @@ using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
 using DriveDash.Game.Services;
 using DriveDash.Game.State;
+using DriveDash.Platform;
 using DriveDash.Platform.Ads;
 
 namespace DriveDash.Content.Tests.Layout;
@@ -29,13 +30,19 @@ public sealed class LayoutCheckTests : IDisposable
         { 3840, 2160 },
     };
 
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("drivedash-layout-");
+
     public LayoutCheckTests()
     {
         GameConstants.ResetForNewRun();
         GameServices.Uninstall();
     }
 
-    public void Dispose() => GameServices.Uninstall();
+    public void Dispose()
+    {
+        GameServices.Uninstall();
+        _folder.Delete(recursive: true);
+    }
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -46,6 +53,7 @@ public sealed class LayoutCheckTests : IDisposable
         var input = new ScriptedInput();
         input.Held.ScreenSize = new Vector2(width, height);
         host.Runtime.Input.Source = input;
+        PlatformServices.Install(host.Runtime, _folder.FullName);
         GameContent.RegisterScenes(host.Runtime);
         foreach (var scene in host.Runtime.Scenes.Names)
         {
