@@ -10,15 +10,6 @@ public enum VehicleType
 }
 
 /// <summary>
-/// The vehicle type chosen on the car-selection screen, kept for the whole run (0 sedan, 1 sports,
-/// 2 utility, 3 bus).
-/// </summary>
-public static class VehicleSelection
-{
-    public static int SelectedType { get; set; }
-}
-
-/// <summary>
 /// Dimensions and handling of a car, in metres, kilograms, newtons and seconds. The car's object
 /// origin sits on the ground under the middle of the car when it stands at rest; forward is −Z.
 /// </summary>

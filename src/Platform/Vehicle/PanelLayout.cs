@@ -36,8 +36,10 @@ public static class PanelLayout
         into.Clear();
         if (input.Touches.Count > 0)
         {
-            foreach (var t in input.Touches)
+            var touches = input.Touches;
+            for (var i = 0; i < touches.Count; i++)
             {
+                var t = touches[i];
                 if (t.Phase != TouchPhase.Ended)
                     into.Add(new PointerPoint(t.Id, t.Position, t.Phase == TouchPhase.Began));
             }
