@@ -1,7 +1,6 @@
 using System.Numerics;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
-using DriveDash.Game.State;
 
 namespace DriveDash.Platform.Vehicle;
 
@@ -59,11 +58,10 @@ public sealed class PanelJoystick
 }
 
 /// <summary>
-/// The on-screen driving controls. Every frame it applies the reverse rule — in steering-wheel
-/// mode the second wheel is shown and the first hidden while <see cref="GameConstants.isReverseOn"/>
-/// is set, the other way round otherwise — lays out its own buttons for the mode, and, in every
-/// mode, takes the steering-wheel input from the second wheel while reversing and from the first
-/// otherwise. That input, the left/right buttons and the stick add up to the steering it sends to
+/// The on-screen driving controls. Every frame it lets its <see cref="WheelRule"/> choose which of
+/// the two steering wheels is shown (in steering-wheel mode) and which is read (in every mode) —
+/// without a rule the first wheel is shown and read — and lays out its own buttons for the mode.
+/// The steering-wheel input, the left/right buttons and the stick add up to the steering it sends to
 /// <see cref="Car"/> with gas, brake, handbrake and boost. Drawn in the interface pass, scaled to
 /// the window.
 /// </summary>
@@ -81,6 +79,9 @@ public sealed class VehicleControlPanel : Component
 
     /// <summary>The wheel used while reversing.</summary>
     public SteeringWheelControl? SecondWheel { get; set; }
+
+    /// <summary>The game's choice of steering wheel; none means the first wheel, always.</summary>
+    public ISteeringWheelRule? WheelRule { get; set; }
 
     public PanelButton Gas { get; } = new("GAS", new Vector2(1, 1), new Vector2(-110, -150), new Vector2(150, 190));
 
@@ -136,9 +137,10 @@ public sealed class VehicleControlPanel : Component
 
     protected override void OnFrame()
     {
-        var reverse = GameConstants.isReverseOn;
-        LayOut(reverse);
-        SteeringWheelInput = FirstWheel is null ? 0 : (reverse ? SecondWheel?.Value ?? 0 : FirstWheel.Value);
+        LayOut();
+        SteeringWheelInput = WheelRule is { } rule
+            ? rule.WheelInput(FirstWheel?.Value, SecondWheel?.Value) ?? 0
+            : FirstWheel?.Value ?? 0;
 
         var screen = Input.ScreenSize;
         PanelLayout.Pointers(Input, _pointers);
@@ -181,14 +183,21 @@ public sealed class VehicleControlPanel : Component
 
     protected override void OnEnd() => Car?.ClearInput(this);
 
-    /// <summary>The reverse rule, then the mode's own layout.</summary>
-    private void LayOut(bool reverse)
+    /// <summary>The wheel rule, then the mode's own layout.</summary>
+    private void LayOut()
     {
         switch (Mode)
         {
             case ControlMode.SteeringWheel:
-                SecondWheel?.SceneObject.SetActive(reverse);
-                FirstWheel?.SceneObject.SetActive(!reverse);
+                if (WheelRule is { } rule)
+                {
+                    rule.ShowWheels(FirstWheel?.SceneObject, SecondWheel?.SceneObject);
+                }
+                else
+                {
+                    SecondWheel?.SceneObject.SetActive(false);
+                    FirstWheel?.SceneObject.SetActive(true);
+                }
                 Brake.Offset = Brake.StartOffset;
                 SteerLeft.Visible = SteerRight.Visible = false;
                 Joystick.Visible = false;

@@ -2,48 +2,7 @@ using System.Numerics;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
 
-namespace DriveDash.Content.Levels;
-
-/// <summary>Turns its object about its up axis at a steady rate (a coin).</summary>
-public sealed class Spinner : Component
-{
-    public float DegreesPerSecond { get; set; } = 180f;
-
-    protected override void OnFrame() =>
-        Transform.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathF.PI / 180 * Time.DeltaTime), Transform.LocalRotation);
-}
-
-/// <summary>Scrolls the main texture of its object's material (a lava surface), and may bob the object up and down.</summary>
-public sealed class TextureScroller : Component
-{
-    private MeshRenderer? _renderer;
-    private Vector3 _rest;
-
-    /// <summary>Texture offset change per second.</summary>
-    public Vector2 Speed { get; set; } = new(0.05f, 0.12f);
-
-    /// <summary>Height of the bob, world units; 0 keeps the object still.</summary>
-    public float BobHeight { get; set; }
-
-    public float BobSeconds { get; set; } = 2.4f;
-
-    protected override void OnStart()
-    {
-        _renderer = GetComponent<MeshRenderer>();
-        _rest = Transform.LocalPosition;
-    }
-
-    protected override void OnFrame()
-    {
-        if (_renderer?.SharedMaterial is { } material)
-        {
-            var o = material.MainTextureOffset + (Speed * Time.DeltaTime);
-            material.MainTextureOffset = new Vector2(o.X - MathF.Floor(o.X), o.Y - MathF.Floor(o.Y));
-        }
-        if (BobHeight > 0)
-            Transform.LocalPosition = _rest + new Vector3(0, BobHeight * MathF.Sin((float)Time.Time * MathF.Tau / BobSeconds), 0);
-    }
-}
+namespace DriveDash.Game.Play.Track;
 
 /// <summary>
 /// A burst of confetti: when its object is shown, paper pieces shoot up from it in the level's
@@ -100,35 +59,6 @@ public sealed class Confetti : Component
             piece.Position = p;
             piece.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(piece.LocalRotation, Quaternion.CreateFromYawPitchRoll(spin.Y * dt, spin.X * dt, spin.Z * dt)));
             _pieces[i] = (piece, velocity, spin);
-        }
-    }
-}
-
-/// <summary>The light of a level: when its level is switched on, it sets the sun and the ambient light of the scene.</summary>
-public sealed class LevelAmbience : Component
-{
-    public Light? Sun { get; set; }
-
-    public Color SunColour { get; set; } = Color.White;
-
-    public float SunIntensity { get; set; } = 1f;
-
-    public Vector3 SunDirection { get; set; } = new(-0.4f, -1f, -0.3f);
-
-    public Color Ambient { get; set; } = RenderSettings.DefaultAmbient;
-
-    public float AmbientIntensity { get; set; } = 0.6f;
-
-    protected override void OnStart()
-    {
-        var settings = RenderSettings.For(Runtime);
-        settings.AmbientColor = Ambient;
-        settings.AmbientIntensity = AmbientIntensity;
-        if (Sun is not null)
-        {
-            Sun.Color = SunColour;
-            Sun.Intensity = SunIntensity;
-            Sun.Transform.Rotation = Transform.LookRotation(SunDirection, Vector3.UnitY);
         }
     }
 }

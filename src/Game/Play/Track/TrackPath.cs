@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace DriveDash.Content.Levels;
+namespace DriveDash.Game.Play.Track;
 
 /// <summary>
 /// A track's centre line with corners rounded, measured by distance. Gives the world pose at

@@ -1,8 +1,8 @@
 using System.Numerics;
 using DriveDash.Engine.Core;
-using DriveDash.Game.Behaviours;
+using DriveDash.Platform.Vehicle;
 
-namespace DriveDash.Platform.Vehicle;
+namespace DriveDash.Game.Behaviours;
 
 /// <summary>
 /// Hands the driving to whichever of <see cref="Vehicles"/> is shown: the on-screen control panel

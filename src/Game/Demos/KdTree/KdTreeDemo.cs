@@ -5,7 +5,7 @@ using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
 using DriveDash.Game.Spatial;
 
-namespace DriveDash.Content.Demo;
+namespace DriveDash.Game.Demos.KdTree;
 
 /// <summary>
 /// Runs the k-d tree demo. Each frame it moves the items, lets the tree refresh itself at the
@@ -40,6 +40,9 @@ public sealed class KdTreeDemo : Component
     private bool _missed;
 
     public List<KdTreeDemoItem> Items { get; set; } = [];
+
+    /// <summary>Half the side of the square the items wander in.</summary>
+    public float HalfSize { get; set; } = 50f;
 
     /// <summary>The tree's mode; set it before the start step to begin in 3D.</summary>
     public bool Just2D { get; set; } = true;
@@ -140,7 +143,7 @@ public sealed class KdTreeDemo : Component
 
     private void Wander(float dt, float time)
     {
-        var limit = KdTreeDemoScene.HalfSize - 0.5f;
+        var limit = HalfSize - 0.5f;
         foreach (var item in Items)
         {
             item.Heading += Random.Range(-2.5f, 2.5f) * dt;
@@ -176,7 +179,7 @@ public sealed class KdTreeDemo : Component
             if (ray.Direction.Y < -1e-4f)
             {
                 var hit = ray.GetPoint((QueryHeight - ray.Origin.Y) / ray.Direction.Y);
-                var limit = KdTreeDemoScene.HalfSize;
+                var limit = HalfSize;
                 return new Vector3(Math.Clamp(hit.X, -limit, limit), QueryHeight, Math.Clamp(hit.Z, -limit, limit));
             }
         }

@@ -3,7 +3,7 @@ using DriveDash.Game.State;
 namespace DriveDash.Game.Play;
 
 // Three lives: each counted hit costs one, a hit within a second of the last counted one is ignored.
-public sealed partial class GamePlayManager
+public abstract partial class LevelSession
 {
     public const int Lives = 3;
 

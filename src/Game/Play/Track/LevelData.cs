@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace DriveDash.Content.Levels;
+namespace DriveDash.Game.Play.Track;
 
 /// <summary>
 /// One level as its data file describes it. The track is a centre line of points on the
@@ -71,7 +71,17 @@ public enum ObstacleKind
     Barrel,
 }
 
-public sealed record ObstaclePlacement(float At, float Offset, ObstacleKind Kind, float Width);
+public sealed record ObstaclePlacement(float At, float Offset, ObstacleKind Kind, float Width)
+{
+    /// <summary>How deep the obstacle is along the road, metres (the size of its collider).</summary>
+    public float Depth => Kind switch
+    {
+        ObstacleKind.Barrier => 0.45f,
+        ObstacleKind.Cone => Width * 0.8f,
+        ObstacleKind.Block => 1.6f,
+        _ => Width,
+    };
+}
 
 public sealed record LavaPool(float At, float Length, float Offset, float Width);
 

@@ -2,10 +2,10 @@ using System.Globalization;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Input;
 using DriveDash.Engine.UI;
-using DriveDash.Game.Behaviours;
 using DriveDash.Game.Services;
+using DriveDash.Platform.Vehicle;
 
-namespace DriveDash.Platform.Vehicle;
+namespace DriveDash.Game.Behaviours;
 
 /// <summary>One vehicle type on the car-selection screen: its name, handling and the model on show.</summary>
 public sealed record VehicleChoice(VehicleType Type, string Name, CarTuning Tuning, SceneObject? Model);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
@@ -8,16 +7,18 @@ namespace DriveDash.Game.Play;
 
 // The garage shown during play: the row of car tiles, buying with coins, and the car on offer.
 // Positions are 0-based indices into the level loader's car list; position 0 is always owned.
-public sealed partial class GamePlayManager
+// Positions 1 up to the controller's first claim-only position are bought with coins, at 1000
+// coins a step; from there on cars are claimed with a video, and the car on offer is one of them.
+public abstract partial class LevelSession
 {
     public const string NotEnoughCoinsMessage = "You Dont have Enough Coins to Buy this Car!";
     public const string CarUnlockedMessage = "Congratulations! New Car is Unlocked";
 
-    /// <summary>Positions from this one up are claimed with a video, never bought.</summary>
-    public const int FirstClaimOnlyPosition = 6;
-
     /// <summary>Above this many offers made, no car is offered.</summary>
     public const int MaxCarOffers = 20;
+
+    /// <summary>Positions from this one up are claimed with a video, never bought; the car on offer is drawn among them.</summary>
+    public abstract int FirstClaimOnlyPosition { get; }
 
     private SceneObject?[] PlayerCars => lm?.playerCars ?? [];
 
@@ -46,9 +47,9 @@ public sealed partial class GamePlayManager
             CSClaimBtn?.SetActive(false);
             CSCoinbtn?.SetActive(false);
         }
-        else if (activeCar < FirstClaimOnlyPosition)
+        else if (isBuyable(activeCar))
         {
-            SetText(CScoinTxt, carPrice(activeCar).ToString(CultureInfo.InvariantCulture));
+            SetText(CScoinTxt, Decimal(carPrice(activeCar)));
             if (isCarOwned(activeCar))
             {
                 CSCoinbtn?.SetActive(false);
@@ -75,6 +76,7 @@ public sealed partial class GamePlayManager
         }
 
         setActiveCar();
+        GarageSelectionChanged?.Invoke(activeCar);
     }
 
     /// <summary>Drives the selected car from the level's start point, if it is owned.</summary>
@@ -102,6 +104,7 @@ public sealed partial class GamePlayManager
                 body.AngularVelocity = Vector3.Zero;
             }
         }
+        PlayerChanged?.Invoke(car);
     }
 
     /// <summary>Shows the lock of every position from 1 up that is not owned.</summary>
@@ -109,32 +112,32 @@ public sealed partial class GamePlayManager
     {
         for (var position = 1; position < CarCount; position++)
             ElementAt(locks, position - 1)?.SetActive(!isCarOwned(position));
+        GarageSelectionChanged?.Invoke(activeCar);
     }
 
-    /// <summary>Buys the selected car (positions 1 to 5) with coins; a balance equal to the price is enough.</summary>
+    /// <summary>Buys the selected car with coins; a balance equal to the price is enough.</summary>
     public void buyUnlockCar()
     {
-        if (activeCar < 1 || activeCar >= FirstClaimOnlyPosition)
+        if (!isBuyable(activeCar))
             return;
         var price = carPrice(activeCar);
-        if (CoinBalance.Read(Store) < price)
+        if (Balance < price)
         {
             showObjectiveBox(NotEnoughCoinsMessage);
             return;
         }
-        Store.SetInt(GameConstants.carKey(activeCar), 1);
-        CoinBalance.Add(Store, -price);
-        Store.Save();
-        showCarSelection(activeCar);
-        showObjectiveBox(CarUnlockedMessage);
-        showCarLocks();
-        CSCoinbtn?.SetActive(false);
-        setActiveCar();
+        CarOwnership.own(Store, activeCar);
+        AddCoins(-price);
+        GarageSelectionChanged?.Invoke(activeCar);
+        afterPurchase();
     }
 
+    /// <summary>What the garage shows and drives once the selected car is paid for.</summary>
+    protected abstract void afterPurchase();
+
     /// <summary>
-    /// Puts a random locked car from position 6 up on offer. Above 20 offers made nothing changes;
-    /// when every such car is owned there is no offer.
+    /// Puts a random locked car from <see cref="FirstClaimOnlyPosition"/> up on offer. Above 20
+    /// offers made nothing changes; when every such car is owned there is no offer.
     /// </summary>
     public void getNextUnlockCar()
     {
@@ -149,7 +152,7 @@ public sealed partial class GamePlayManager
         }
         if (locked == 0)
         {
-            unlockCarID = 0;
+            SetOffer(0);
             return;
         }
 
@@ -159,11 +162,14 @@ public sealed partial class GamePlayManager
         {
             if (isCarOwned(position) || pick-- > 0)
                 continue;
-            val = position;
-            unlockCarID = position;
+            offerDrawn(position);
+            SetOffer(position);
             return;
         }
     }
+
+    /// <summary>The offer search has chosen <paramref name="position"/>, just before it goes on offer.</summary>
+    protected virtual void offerDrawn(int position) { }
 
     public void showObjectiveBox(string txtToShow)
     {
@@ -171,24 +177,29 @@ public sealed partial class GamePlayManager
         objectivePanel?.SetActive(true);
     }
 
-    public void toggleUnlockPanel(bool val)
-    {
-        if (!val)
-            vehiclePanel?.SetActive(false);
-    }
+    /// <summary>A button of the offer panel.</summary>
+    public abstract void toggleUnlockPanel(bool val);
 
     /// <summary>Position 0 is always owned; any other is owned when its key holds exactly 1.</summary>
-    internal bool isCarOwned(int position) => position == 0 || Store.GetInt(GameConstants.carKey(position)) == 1;
+    public bool isCarOwned(int position) => CarOwnership.isOwned(Store, position);
 
-    /// <summary>The coin price of positions 1 to 5.</summary>
-    internal static int carPrice(int position) => position * 1000;
+    /// <summary>Whether the car at <paramref name="position"/> is bought with coins (positions 1 up to the first claim-only one).</summary>
+    public bool isBuyable(int position) => position >= 1 && position < FirstClaimOnlyPosition;
+
+    /// <summary>The coin price of a position bought with coins.</summary>
+    public static int carPrice(int position) => position * 1000;
+
+    private void SetOffer(int position)
+    {
+        if (unlockCarID == position)
+            return;
+        unlockCarID = position;
+        OfferChanged?.Invoke(position);
+    }
 
     private void StoreLastActiveCar()
     {
         Store.SetInt(GameConstants.lastActiveCar, activeCar + 1);
         Store.Save();
     }
-
-    private static T? ElementAt<T>(T?[] items, int index)
-        where T : class => index >= 0 && index < items.Length ? items[index] : null;
 }

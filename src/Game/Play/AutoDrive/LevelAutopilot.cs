@@ -1,28 +1,21 @@
 using System.Numerics;
-using DriveDash.Content.Cars;
-using DriveDash.Content.Levels;
 using DriveDash.Engine.Core;
-using DriveDash.Game.Play;
+using DriveDash.Game.Play.Track;
 using DriveDash.Game.State;
 using DriveDash.Platform.Vehicle;
 
-namespace DriveDash.Content.Play;
-
-/// <summary>Says which catalogue car a car object is.</summary>
-public sealed class CarIdentity : Component
-{
-    public CarDesign? Design { get; set; }
-}
+namespace DriveDash.Game.Play.AutoDrive;
 
 /// <summary>
 /// Lets the vehicle package's autopilot drive the player's car through the level being played:
 /// along the track's centre line moved sideways round the obstacles and lava and through the
 /// coins (<see cref="AutopilotRoute"/>), from the start point to the track's end, across the
-/// finish line. When the garage changes the car, the new car is driven from the start again.
+/// finish line. When the session changes the car, the new car is driven from the start again.
 /// </summary>
 public sealed class LevelAutopilot : Component
 {
-    private GamePlayManager? _gpm;
+    private LevelSession? _session;
+    private SceneObject? _pending;
     private SceneObject? _driven;
     private LevelData? _route;
     private List<Vector3> _waypoints = [];
@@ -36,16 +29,39 @@ public sealed class LevelAutopilot : Component
 
     public Autopilot? Pilot { get; private set; }
 
+    /// <summary>The levels' data, level N at element N − 1.</summary>
+    public IReadOnlyList<LevelData> Levels { get; set; } = [];
+
+    /// <summary>The levels' centre lines, level N at element N − 1.</summary>
+    public IReadOnlyList<TrackPath> Paths { get; set; } = [];
+
+    /// <summary>How far along its track a level's start point stands, metres.</summary>
+    public float StartDistance { get; set; }
+
     protected override void OnStart()
     {
-        _gpm = Runtime.FindObjectOfType<GamePlayManager>();
+        _session = Runtime.FindObjectOfType<LevelSession>();
         Level = GameConstants.activeLevel;
+        if (_session is null)
+            return;
+        _session.PlayerChanged += Drive;
+        _pending = _session.player;
     }
+
+    protected override void OnEnd()
+    {
+        if (_session is not null)
+            _session.PlayerChanged -= Drive;
+    }
+
+    private void Drive(SceneObject car) => _pending = car;
 
     protected override void OnFrame()
     {
-        var car = _gpm?.player;
-        if (car is not null && car != _driven && car.ActiveInHierarchy)
+        if (_pending is not { } car || !car.ActiveInHierarchy)
+            return;
+        _pending = null;
+        if (car != _driven)
             Engage(car);
     }
 
@@ -73,9 +89,9 @@ public sealed class LevelAutopilot : Component
                 _nearest = i;
             }
         }
-        Distance = LevelBuilder.StartDistance + (_nearest * AutopilotRoute.Step);
+        Distance = StartDistance + (_nearest * AutopilotRoute.Step);
         var slow = false;
-        foreach (var bump in (_route ?? LevelCatalog.Levels[Level - 1]).Bumps)
+        foreach (var bump in (_route ?? Levels[Level - 1]).Bumps)
             slow |= Distance > bump.At - BumpSlowdown && Distance < bump.At + 3;
         Pilot.MaxSpeed = slow ? BumpSpeed : MaxSpeed;
     }
@@ -96,19 +112,19 @@ public sealed class LevelAutopilot : Component
         if (_driven?.GetComponent<Autopilot>() is { } previous && _driven != car)
             previous.Driving = false;
         _driven = car;
-        if (Level < 1 || Level > LevelCatalog.Levels.Count)
+        if (Level < 1 || Level > Levels.Count || Level > Paths.Count)
             return;
-        var level = _route ?? LevelCatalog.Levels[Level - 1];
-        var path = LevelCatalog.Paths[Level - 1];
-        var design = car.GetComponent<CarIdentity>()?.Design ?? CarCatalog.All[0];
-        var clearance = RouteClearance.For(design.Shape.Size.X, design.Shape.Size.Z);
+        var level = _route ?? Levels[Level - 1];
+        var path = Paths[Level - 1];
+        var size = CarSize.Of(car);
+        var clearance = RouteClearance.For(size.X, size.Z);
         var pilot = car.GetComponent<Autopilot>() ?? car.AddComponent<Autopilot>();
         pilot.MaxSpeed = MaxSpeed;
         // A short look-ahead keeps the car close to the line when it moves across for a hazard.
         pilot.LookAhead = 3f;
         pilot.LookAheadPerSpeed = 0.15f;
         pilot.Driving = true;
-        _waypoints = AutopilotRoute.Waypoints(level, path, clearance, LevelBuilder.StartDistance);
+        _waypoints = AutopilotRoute.Waypoints(level, path, clearance, StartDistance);
         _nearest = 0;
         pilot.SetPath(_waypoints);
         Pilot = pilot;
