@@ -6,7 +6,9 @@ using DriveDash.Game.Effects.Particles;
 
 namespace DriveDash.Game.Tests.Effects.Particles;
 
+// In the collection that runs alone: the kernels keep every core busy, which upsets allocation-counting tests elsewhere.
 /// <summary>The kernels keep the free list equal to the dead slots, whatever the order of bursts, emits and deaths.</summary>
+[Collection(SingletonCollection.Name)]
 public class KernelTests
 {
     [Fact]
