@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using DriveDash.Engine.Core;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
+using DriveDash.Platform;
 
 namespace DriveDash.Benchmarks;
 
@@ -111,7 +112,7 @@ public class LevelDriveBenchmarks
         Game.State.GameConstants.ResetForNewRun();
         Content.ContentOptions.Autoplay = true;
         var host = new HeadlessHost();
-        Content.Boot.ContentServices.EnsureInstalled(host.Runtime, new Platform.Ads.AdSimulationSettings { Network = Platform.Ads.NetworkMode.Offline }, folder);
+        PlatformServices.Install(host.Runtime, folder, new Platform.Ads.AdSimulationSettings { Network = Platform.Ads.NetworkMode.Offline });
         Content.GameContent.RegisterScenes(host.Runtime);
         host.Runtime.Store.SetInt(Game.State.GameConstants.unlockedLevels, level);
         host.Runtime.LoadSceneNow(Content.Scenes.GamePlay.Name);

@@ -32,7 +32,7 @@ public static class CarSelectionScene
         SceneKit.Visual(scene, "Ground", MeshBuilder.Plane(400, 400), SceneKit.Lit("#3D405B", "Selection ground"), position: new Vector3(0, -0.02f, 0));
         SceneKit.Visual(scene, "Stage", MeshBuilder.Cylinder(4.8f, 0.2f, 48), SceneKit.Lit("#E9ECEF", "Stage"), position: new Vector3(0, 0.08f, 0));
         var turntable = SceneKit.Empty(scene, "Turntable", position: new Vector3(0, 0.18f, 0), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f));
-        turntable.AddComponent<Turntable>();
+        turntable.AddComponent<Spinner>().DegreesPerSecond = 20f;
 
         var choices = new List<VehicleChoice>();
         foreach (var design in Designs)
