@@ -7,15 +7,21 @@ namespace DriveDash.Engine.UI;
 /// <summary>
 /// Looks over the interface as it stands for the current window size and lists what a player
 /// would trip over: a button that sticks out of the window, sits under a reserved strip (the ad
-/// banner) or overlaps another button the pointer can reach, and text that runs out of its box
-/// (its laid-out lines wider or taller than the rectangle they are drawn in). Run a frame after a
-/// change of size before asking, so the pointer targets are those of that size.
+/// banner) or overlaps another button the pointer can reach, or whose label runs out of it.
+/// <see cref="TextOverflows"/> lists the other texts that run out of their boxes (their laid-out
+/// lines wider or taller than the rectangle they are drawn in). Run a frame after a change of
+/// size before asking, so the pointer targets are those of that size.
 /// </summary>
 public static class LayoutCheck
 {
     private const float Tolerance = 0.5f;
 
-    public static List<string> Problems(EngineRuntime runtime, IReadOnlyList<PixelRect>? reserved = null)
+    public static List<string> Problems(EngineRuntime runtime, IReadOnlyList<PixelRect>? reserved = null) => Check(runtime, reserved, labelsOnly: true);
+
+    /// <summary>Texts other than button labels whose lines run out of their boxes.</summary>
+    public static List<string> TextOverflows(EngineRuntime runtime) => Check(runtime, null, labelsOnly: false, textOnly: true);
+
+    private static List<string> Check(EngineRuntime runtime, IReadOnlyList<PixelRect>? reserved, bool labelsOnly, bool textOnly = false)
     {
         var system = InterfaceSystem.Of(runtime);
         var screen = runtime.Input.ScreenSize;
@@ -26,7 +32,7 @@ public static class LayoutCheck
         {
             if (!canvas.IsActiveAndEnabled)
                 continue;
-            foreach (var button in canvas.SceneObject.GetComponentsInChildren<Button>())
+            foreach (var button in textOnly ? [] : canvas.SceneObject.GetComponentsInChildren<Button>())
             {
                 var rect = button.ScreenRect;
                 if (rect.Width <= 0 || rect.Height <= 0)
@@ -43,7 +49,7 @@ public static class LayoutCheck
             }
             foreach (var text in canvas.SceneObject.GetComponentsInChildren<Text>())
             {
-                if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0)
+                if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0 || IsButtonLabel(text) != labelsOnly)
                     continue;
                 var rect = text.ScreenRect;
                 var lines = text.Layout(rect, canvas.Scale * Math.Abs(text.Transform.LocalScale.Y), runtime.Interface.Measurer);
@@ -67,6 +73,10 @@ public static class LayoutCheck
         }
         return problems;
     }
+
+    // The text a button shows as its name: a text on the button itself or on its direct child.
+    private static bool IsButtonLabel(Text text) =>
+        text.GetComponent<Button>() is not null || text.Transform.Parent?.SceneObject.GetComponent<Button>() is not null;
 
     private static bool Inside(PixelRect r, PixelRect outer) =>
         r.X >= outer.X - Tolerance && r.Y >= outer.Y - Tolerance

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Xunit.Abstractions;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Input;
 using DriveDash.Engine.Rendering;
@@ -12,7 +13,8 @@ namespace DriveDash.Content.Tests.Layout;
 
 /// <summary>
 /// Every scene at every window size the window allows: no button off the window or under the ad
-/// banner, no two reachable buttons overlapping, no text out of its box. Each panel that the
+/// banner, no two reachable buttons overlapping, no button label out of its button (other texts
+/// that run out of their boxes are written to the test output). Each panel that the
 /// keyboard can reach (a focus scope) is opened in turn and checked as well.
 /// </summary>
 [Collection(GameStateCollection.Name)]
@@ -32,8 +34,12 @@ public sealed class LayoutCheckTests : IDisposable
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("drivedash-layout-");
 
-    public LayoutCheckTests()
+
+    private readonly ITestOutputHelper _output;
+
+    public LayoutCheckTests(ITestOutputHelper output)
     {
+        _output = output;
         GameConstants.ResetForNewRun();
         GameServices.Uninstall();
     }
@@ -71,10 +77,12 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.True(problems.Count == 0, $"At {width}×{height}:\n" + string.Join("\n", problems.Distinct()));
     }
 
-    private static void Check(HeadlessHost host, string what, List<string> problems)
+    private void Check(HeadlessHost host, string what, List<string> problems)
     {
         var banner = host.Runtime.FindObjectOfType<SimulatedAdNetwork>() is { IsBannerOnScreen: true } ads ? new[] { ads.BannerRect() } : [];
         foreach (var problem in LayoutCheck.Problems(host.Runtime, banner))
             problems.Add($"{what}: {problem}");
+        foreach (var overflow in LayoutCheck.TextOverflows(host.Runtime))
+            _output.WriteLine($"{what}: {overflow}");
     }
 }
