@@ -1,6 +1,7 @@
 using System.CommandLine;
 using DriveDash.Content;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Rendering;
 using DriveDash.Engine.Storage;
 using DriveDash.Game.State;
 
@@ -22,8 +23,9 @@ public static class AppMain
         var seed = new Option<int?>("--seed") { Description = "Seed the random generator, for a repeatable run.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the car." };
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1280x720.", HelpName = "WxH" };
+        var antiAliasing = new Option<string?>("--anti-aliasing") { Description = "Edge smoothing: automatic (off on a software renderer), off or 4x; overrides the saved setting.", HelpName = "MODE" };
 
-        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size };
+        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size, antiAliasing };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -39,6 +41,14 @@ public static class AppMain
             if (result.GetValue(frames) is < 1)
             {
                 Console.Error.WriteLine("drivedash: --frames must be at least 1.");
+                exitCode = BadUsage;
+                return;
+            }
+            var antiAliasingText = result.GetValue(antiAliasing);
+            var antiAliasingMode = AntiAliasingSetting.Parse(antiAliasingText);
+            if (antiAliasingText is not null && antiAliasingMode is null)
+            {
+                Console.Error.WriteLine("drivedash: --anti-aliasing must be automatic, off or 4x.");
                 exitCode = BadUsage;
                 return;
             }
@@ -61,6 +71,7 @@ public static class AppMain
                 Autoplay = result.GetValue(autoplay),
                 Width = width,
                 Height = height,
+                AntiAliasing = antiAliasingMode,
             });
         });
         var invoked = parsed.Invoke();
@@ -85,6 +96,11 @@ public static class AppMain
             Console.Error.WriteLine("drivedash: --screenshot needs a window; drop --headless (under xvfb-run when there is no display).");
             return BadUsage;
         }
+        if (options.Screenshot is { } shot && StartupChecks.ScreenshotProblem(shot) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"drivedash: --screenshot: {shotProblem}.");
+            return BadUsage;
+        }
         if (!options.Headless && !WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("drivedash: no display found; run it under `xvfb-run -a dotnet run --project src/App`, or pass --headless.");
@@ -99,6 +115,11 @@ public static class AppMain
         catch (SettingsException e)
         {
             Console.Error.WriteLine($"drivedash: the settings could not be read: {e.Message}");
+            return BadUsage;
+        }
+        if (StartupChecks.LevelFilesProblem() is { } levelProblem)
+        {
+            Console.Error.WriteLine($"drivedash: {levelProblem}");
             return BadUsage;
         }
         GameSettings.Current = settings.Game;
@@ -117,17 +138,37 @@ public static class AppMain
             Console.Error.WriteLine($"drivedash: the data folder {dataFolder} cannot be created: {e.Message}");
             return BadUsage;
         }
-        var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
-
-        var firstScene = options.Scene ?? GameContent.FirstScene;
-        var boot = new GameBoot(firstScene, dataFolder, settings);
+        DataFolderLock? folderLock;
         try
         {
-            return options.Headless ? RunHeadless(options, store, log, dataFolder, boot) : WindowHost.Run(options, store, log, dataFolder, boot.Start);
+            folderLock = DataFolderLock.TryAcquire(dataFolder);
         }
-        finally
+        catch (UnauthorizedAccessException e)
         {
-            boot.Finish();
+            Console.Error.WriteLine($"drivedash: the data folder {dataFolder} cannot be written to: {e.Message}");
+            return BadUsage;
+        }
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"drivedash: another copy of the game is running on the data folder {dataFolder}; close it first, or pass another --data-dir.");
+            return BadUsage;
+        }
+        using (folderLock)
+        {
+            var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
+            if (store.NotSavingReason is { } notSaving)
+                Console.Error.WriteLine($"drivedash: progress will not be saved in this run: {notSaving}.");
+
+            var firstScene = options.Scene ?? GameContent.FirstScene;
+            var boot = new GameBoot(firstScene, dataFolder, settings);
+            try
+            {
+                return options.Headless ? RunHeadless(options, store, log, dataFolder, boot) : WindowHost.Run(options, store, log, dataFolder, boot.Start);
+            }
+            finally
+            {
+                boot.Finish();
+            }
         }
     }
 

@@ -2,6 +2,7 @@ using DriveDash.Engine.Audio;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Desktop;
 using DriveDash.Engine.Desktop.Audio;
+using DriveDash.Engine.Rendering;
 using DriveDash.Engine.Storage;
 
 namespace DriveDash.App;
@@ -20,10 +21,12 @@ internal static class WindowHost
         {
             Width = options.Width,
             Height = options.Height,
+            Title = store.NotSavingReason is null ? "DriveDash" : "DriveDash (progress is not being saved this run)",
             MinWidth = Math.Min(800, options.Width),
             MinHeight = Math.Min(600, options.Height),
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            AntiAliasing = options.AntiAliasing ?? AntiAliasingSetting.Read(store),
         });
         var runtime = new EngineRuntime(new RuntimeOptions
         {

@@ -10,6 +10,10 @@ namespace DriveDash.Engine.Desktop;
 /// <summary>
 /// Reads the window's keyboard, mouse, touches and first gamepad into the engine's input
 /// snapshot once per frame, with the window's size. The left stick's y is up-positive.
+/// No press or release is lost, however short: the mouse buttons' events between two frames are
+/// replayed one change per frame (a click inside one frame is held for one frame, then let go),
+/// and a key tapped between two frames (raylib's queue of pressed keys has it, its state does
+/// not) is held for one frame.
 /// </summary>
 public sealed class DesktopInputSource : IInputSource
 {
@@ -35,17 +39,33 @@ public sealed class DesktopInputSource : IInputSource
 
     private readonly Dictionary<int, Vector2> _lastTouches = [];
     private readonly Dictionary<int, Vector2> _touches = [];
+    private readonly HashSet<KeyboardKey> _tapped = [];
+    private readonly List<(int Button, bool Pressed)> _buttonEvents = [];
+    private readonly ButtonReplay _left = new((int)MouseButton.Left);
+    private readonly ButtonReplay _right = new((int)MouseButton.Right);
+
+    public DesktopInputSource()
+    {
+        MouseButtonEvents.Install();
+        if (MouseButtonEvents.Problem is { } problem)
+            Console.Error.WriteLine($"Input: short mouse clicks may be missed ({problem}).");
+    }
 
     public void Poll(InputSnapshot into)
     {
+        _tapped.Clear();
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            _tapped.Add((KeyboardKey)code);
         foreach (var (key, raylib) in Keys)
         {
-            if (IsKeyDown(raylib))
+            if (IsKeyDown(raylib) || _tapped.Contains(raylib))
                 into.KeysHeld.Add(key);
         }
+        _buttonEvents.Clear();
+        MouseButtonEvents.Drain(_buttonEvents);
         into.Pointer = GetMousePosition();
-        into.PrimaryHeld = IsMouseButtonDown(MouseButton.Left);
-        into.SecondaryHeld = IsMouseButtonDown(MouseButton.Right);
+        into.PrimaryHeld = _left.Next(_buttonEvents, IsMouseButtonDown(MouseButton.Left));
+        into.SecondaryHeld = _right.Next(_buttonEvents, IsMouseButtonDown(MouseButton.Right));
         into.Scroll = GetMouseWheelMove();
         into.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
 
@@ -96,5 +116,41 @@ public sealed class DesktopInputSource : IInputSource
             (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
         ]);
         return [.. keys];
+    }
+
+    /// <summary>
+    /// One mouse button as the game sees it: the window's events for it replayed one change per
+    /// frame, so a press and a release between two frames are seen as a press, then a release.
+    /// With no event waiting it follows the button's state.
+    /// </summary>
+    private sealed class ButtonReplay(int button)
+    {
+        /// <summary>Changes kept waiting at most; a burst beyond this keeps only the latest.</summary>
+        private const int MaxWaiting = 8;
+
+        private readonly Queue<bool> _waiting = new();
+        private bool _reported;
+
+        public bool Next(List<(int Button, bool Pressed)> events, bool stateNow)
+        {
+            foreach (var (b, pressed) in events)
+            {
+                if (b != button)
+                    continue;
+                if (_waiting.Count >= MaxWaiting)
+                    _waiting.Dequeue();
+                _waiting.Enqueue(pressed);
+            }
+            while (_waiting.TryDequeue(out var next))
+            {
+                if (next != _reported)
+                {
+                    _reported = next;
+                    return _reported;
+                }
+            }
+            _reported = stateNow;
+            return _reported;
+        }
     }
 }

@@ -55,7 +55,7 @@ public static class Png
         return output.ToArray();
     }
 
-    public static void Save(Texture texture, string path) => File.WriteAllBytes(path, Encode(texture));
+    public static void Save(Texture texture, string path) => Storage.AtomicFile.WriteAllBytes(path, Encode(texture));
 
     /// <summary>Reads a PNG into an RGBA texture; throws <see cref="InvalidDataException"/> for files it cannot read.</summary>
     public static Texture Decode(ReadOnlySpan<byte> file, string name = "Png")

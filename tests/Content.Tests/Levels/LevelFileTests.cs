@@ -1,5 +1,6 @@
 using System.Numerics;
 using DriveDash.Content.Levels;
+using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Tests.Levels;
 
@@ -23,13 +24,42 @@ public class LevelFileTests
     {
         var levels = LevelFile.LoadAll(LevelFile.ShippedFolder);
 
-        Assert.Equal(6, levels.Count);
-        Assert.Equal(6, levels.Select(l => l.Theme.Ground).Distinct().Count());
-        for (var i = 1; i < levels.Count; i++)
+        Assert.Equal(24, levels.Count);
+        Assert.Equal(6, levels.Take(6).Select(l => l.Theme.Ground).Distinct().Count());
+        for (var i = 1; i < 6; i++)
         {
             Assert.True(levels[i].Width <= levels[i - 1].Width, $"level {i + 1} is wider than level {i}");
             Assert.True(levels[i].Obstacles.Count + levels[i].Lava.Count > levels[i - 1].Obstacles.Count + levels[i - 1].Lava.Count, $"level {i + 1} has no more in the way than level {i}");
         }
+        // From one level to the next the hazards come closer together on a narrower road, never in a jump.
+        for (var i = 1; i < levels.Count; i++)
+        {
+            var (before, now) = (Difficulty(levels[i - 1]), Difficulty(levels[i]));
+            Assert.True(now > before, $"level {i + 1} ({now:0.00}) is no harder than level {i} ({before:0.00})");
+            Assert.True(now - before < 0.6f, $"level {i + 1} ({now:0.00}) is far harder than level {i} ({before:0.00})");
+        }
+    }
+
+    /// <summary>Hazards per 100 m of track, scaled by how narrow the road is.</summary>
+    private static float Difficulty(LevelData level) =>
+        (level.Obstacles.Count + level.Lava.Count) * 100f / new TrackPath(level.Path).Length * 10f / level.Width;
+
+    [Fact]
+    public void EveryLevelLooksAndDrivesDifferently()
+    {
+        var levels = LevelFile.LoadAll(LevelFile.ShippedFolder);
+
+        Assert.Equal(levels.Count, levels.Select(l => l.Name).Distinct().Count());
+        Assert.Equal(levels.Count, levels.Select(l => l.Theme).Distinct().Count());
+        Assert.Equal(levels.Count, levels.Select(l => string.Join(";", l.Path)).Distinct().Count());
+        // The second series varies the light and the weather.
+        var later = levels.Skip(6).ToList();
+        Assert.All(later, l => Assert.NotNull(l.Sky));
+        Assert.All(later, l => Assert.NotNull(l.Time));
+        Assert.Equal(Enum.GetValues<TimeOfDay>().Length, later.Select(l => l.Sky).Distinct().Count());
+        Assert.Equal(Enum.GetValues<Weather>().Length, later.Select(l => l.Weather).Distinct().Count());
+        Assert.Contains(later, l => l.Lava.GroupBy(p => p.At).Any(g => g.Count() == 2)); // a bridge between two pools
+        Assert.Contains(later, l => l.Bumps.Count >= 4);
     }
 
     [Theory]
@@ -43,6 +73,9 @@ public class LevelFileTests
     [InlineData("\"name\": \"Test Strip\",", "", "name", "is missing")]
     [InlineData("\"gates\"", "\"gaets\"", "gaets", "is not a level field")]
     [InlineData("\"width\": 12", "\"width\": \"wide\"", "width", "must be number")]
+    [InlineData("\"width\": 12", "\"width\": 12, \"sky\": \"noon\"", "sky", "\"noon\" is not one of day, dawn")]
+    [InlineData("\"width\": 12", "\"width\": 12, \"weather\": \"2\"", "weather", "is not one of clear, rain, snow")]
+    [InlineData("\"width\": 12", "\"width\": 12, \"time\": 0", "time", "outside 10 to 3600")]
     public void ABadFileNamesTheFileTheFieldAndTheReason(string find, string replace, string field, string reason)
     {
         var json = Good.Replace(find, replace, StringComparison.Ordinal);

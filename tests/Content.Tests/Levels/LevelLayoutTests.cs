@@ -9,7 +9,7 @@ public class LevelLayoutTests
     /// <summary>Room kept between a car on a coin and anything that fails the level, metres.</summary>
     private const float Margin = 0.3f;
 
-    public static TheoryData<int> LevelNumbers() => [1, 2, 3, 4, 5, 6];
+    public static TheoryData<int> LevelNumbers() => [.. Enumerable.Range(1, 24)];
 
     /// <summary>
     /// A player steers for the coins: the largest car of the garage, centred on any coin, is on the
@@ -23,7 +23,7 @@ public class LevelLayoutTests
         var halfWidth = CarCatalog.All.Max(c => c.Shape.Size.X) / 2;
         var halfLength = CarCatalog.All.Max(c => c.Shape.Size.Z) / 2;
         var hazards = level.Obstacles
-            .Select(o => (What: $"{o.Kind} at {o.At}", From: o.At - (LevelBuilder.ObstacleDepth(o) / 2), To: o.At + (LevelBuilder.ObstacleDepth(o) / 2), Left: o.Offset - (o.Width / 2), Right: o.Offset + (o.Width / 2)))
+            .Select(o => (What: $"{o.Kind} at {o.At}", From: o.At - (o.Depth / 2), To: o.At + (o.Depth / 2), Left: o.Offset - (o.Width / 2), Right: o.Offset + (o.Width / 2)))
             .Concat(level.Lava.Select(p => (What: $"lava at {p.At}", From: p.At, To: p.At + p.Length, Left: p.Offset - (p.Width / 2), Right: p.Offset + (p.Width / 2))))
             .ToList();
 

@@ -1,13 +1,14 @@
 using DriveDash.Content.Levels;
-using DriveDash.Content.Play;
+using DriveDash.Game.Play.AutoDrive;
+using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Tests.Play;
 
 public sealed class AutopilotRouteTests
 {
-    public static TheoryData<int> Levels() => [1, 2, 3, 4, 5, 6];
+    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 24)];
 
-    /// <summary>The car each of the first six levels is driven with.</summary>
+    /// <summary>The car each of the first six levels is driven with; later levels drive the stored car (the first on a fresh install).</summary>
     private static readonly int[] FixedCars = [1, 3, 2, 4, 5, 6];
 
     [Theory]
@@ -16,7 +17,7 @@ public sealed class AutopilotRouteTests
     {
         var level = LevelCatalog.Levels[number - 1];
         var path = LevelCatalog.Paths[number - 1];
-        var car = Cars.CarCatalog.All[FixedCars[number - 1] - 1].Shape;
+        var car = Cars.CarCatalog.All[(number <= 6 ? FixedCars[number - 1] : 1) - 1].Shape;
         var clearance = RouteClearance.For(car.Size.X, car.Size.Z);
 
         var offsets = AutopilotRoute.Offsets(level, path, clearance);

@@ -1,4 +1,4 @@
-using DriveDash.Content.Boot;
+using DriveDash.Platform;
 using DriveDash.Content.Cars;
 using DriveDash.Content.Levels;
 using DriveDash.Content.Scenes;
@@ -23,7 +23,7 @@ public sealed class GamePlayWiringTests : IDisposable
     {
         GameConstants.ResetForNewRun();
         GameServices.Uninstall();
-        ContentServices.EnsureInstalled(_host.Runtime, new AdSimulationSettings { Network = NetworkMode.Offline }, _folder.FullName);
+        PlatformServices.Install(_host.Runtime, _folder.FullName, new AdSimulationSettings { Network = NetworkMode.Offline });
         GameContent.RegisterScenes(_host.Runtime);
         _host.Runtime.Store.SetInt(GameConstants.unlockedLevels, 2);
         _host.Runtime.LoadSceneNow(GamePlay.Name);
@@ -43,12 +43,12 @@ public sealed class GamePlayWiringTests : IDisposable
     {
         var gpm = Gpm;
         var lm = gpm.lm!;
-        Assert.Equal(6, lm.levels.Length);
-        Assert.Equal(6, lm.startingPoints.Length);
+        Assert.Equal(24, lm.levels.Length);
+        Assert.Equal(24, lm.startingPoints.Length);
         Assert.Equal(CarCatalog.Count, lm.playerCars.Length);
         Assert.True(lm.skyboxes.Length >= 4);
         Assert.Equal(lm.skyboxes.Length, lm.skyboxes.Select(s => s!.Name).Distinct().Count());
-        Assert.Equal([false, true, false, false, false, false], lm.levels.Select(l => l!.ActiveSelf));
+        Assert.Equal([1], lm.levels.Select((l, i) => (l, i)).Where(p => p.l!.ActiveSelf).Select(p => p.i));
         Assert.Same(lm.playerCars[2], gpm.player);
         Assert.Equal([2], lm.playerCars.Select((c, i) => (c, i)).Where(p => p.c!.ActiveSelf).Select(p => p.i));
         Assert.Equal(lm.startingPoints[1]!.Transform.Position, gpm.player!.Transform.Position);
