@@ -31,7 +31,7 @@ public class GameIconTests
         var icon = GameIcon.Draw(size);
         Assert.Equal(0, icon.GetPixel(0, 0).A); // rounded, transparent corner
         Assert.Equal(1f, icon.GetPixel(size / 2, size / 10).A); // sky
-        var car = icon.GetPixel((int)(size * 0.3f), (int)(size * 0.77f));
-        Assert.True(car.R > 0.6f && car.G < 0.3f, $"the car's red body at the centre, got {car}");
+        var car = icon.GetPixel((int)(size * 0.45f), (int)(size * 0.7f));
+        Assert.True(car.R > 0.6f && car.R > 2 * car.G && car.R > 2 * car.B, $"the car's red body at the centre, got {car}");
     }
 }
