@@ -1,6 +1,7 @@
 using System.CommandLine;
 using DriveDash.Content;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Rendering;
 using DriveDash.Engine.Storage;
 using DriveDash.Game.State;
 
@@ -25,10 +26,11 @@ public static class AppMain
         var seed = new Option<int?>("--seed") { Description = "Seed the random generator, for a repeatable run.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the car." };
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1280x720.", HelpName = "WxH" };
+        var antiAliasing = new Option<string?>("--anti-aliasing") { Description = "Edge smoothing: automatic (off on a software renderer), off or 4x; overrides the saved setting.", HelpName = "MODE" };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines to the log too." };
 
         CommandLine = args;
-        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size, verbose };
+        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size, antiAliasing, verbose };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -44,6 +46,14 @@ public static class AppMain
             if (result.GetValue(frames) is < 1)
             {
                 Console.Error.WriteLine("drivedash: --frames must be at least 1.");
+                exitCode = BadUsage;
+                return;
+            }
+            var antiAliasingText = result.GetValue(antiAliasing);
+            var antiAliasingMode = AntiAliasingSetting.Parse(antiAliasingText);
+            if (antiAliasingText is not null && antiAliasingMode is null)
+            {
+                Console.Error.WriteLine("drivedash: --anti-aliasing must be automatic, off or 4x.");
                 exitCode = BadUsage;
                 return;
             }
@@ -67,6 +77,7 @@ public static class AppMain
                 Verbose = result.GetValue(verbose),
                 Width = width,
                 Height = height,
+                AntiAliasing = antiAliasingMode,
             });
         });
         var invoked = parsed.Invoke();

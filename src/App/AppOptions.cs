@@ -25,4 +25,7 @@ public sealed record AppOptions
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
+
+    /// <summary>Edge smoothing asked for on the command line; null keeps the saved setting.</summary>
+    public DriveDash.Engine.Rendering.AntiAliasing? AntiAliasing { get; init; }
 }

@@ -3,6 +3,7 @@ using DriveDash.Engine.Audio;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Desktop;
 using DriveDash.Engine.Desktop.Audio;
+using DriveDash.Engine.Rendering;
 using DriveDash.Engine.Storage;
 
 namespace DriveDash.App;
@@ -27,6 +28,7 @@ internal static class WindowHost
             MinHeight = Math.Min(600, options.Height),
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            AntiAliasing = options.AntiAliasing ?? AntiAliasingSetting.Read(store),
         });
         var runtime = new EngineRuntime(new RuntimeOptions
         {

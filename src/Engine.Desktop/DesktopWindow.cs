@@ -33,8 +33,18 @@ public sealed class DesktopWindowOptions
     /// <summary>A PNG of the last frame is written here (after it is shown) when the run ends.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Ask for 4× multisampling (screen captures do not show it).</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// Edge smoothing (screen captures do not show it). Automatic opens the window without it, asks GL
+    /// which renderer it got, and reopens it with 4× multisampling unless that is a software renderer.
+    /// </summary>
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Automatic;
+
+    /// <summary>Shorthand: true asks for 4× multisampling, false for none.</summary>
+    public bool Msaa
+    {
+        get => AntiAliasing == AntiAliasing.Msaa4x;
+        init => AntiAliasing = value ? AntiAliasing.Msaa4x : AntiAliasing.Off;
+    }
 
     /// <summary>Wait for the display's refresh (only when the game runs uncapped).</summary>
     public bool VSync { get; init; }
@@ -59,6 +69,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly DesktopWindowOptions _options;
     private bool _disposed;
     private volatile bool _closeRequested;
+    private bool _reported;
 
     private DesktopWindow(DesktopWindowOptions options, RaylibFramePresenter presenter)
     {
@@ -85,10 +96,46 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("A window is already open; raylib has one window per process.");
 
         SetTraceLogLevel(options.LogLevel);
+        var multisample = options.AntiAliasing == AntiAliasing.Msaa4x;
+        Init(options, multisample);
+        var renderer = GlRenderer.Name();
+        if (options.AntiAliasing == AntiAliasing.Automatic && AntiAliasingSetting.Multisamples(AntiAliasing.Automatic, renderer))
+        {
+            // Multisampling is chosen when the window is made: a graphics card gets a new one with it.
+            CloseWindow();
+            multisample = true;
+            Init(options, multisample);
+        }
+        SetExitKey(KeyboardKey.Null);
+        if (options.Icon is { } icon)
+            SetIcon(icon);
+        SetWindowMinSize(options.MinWidth, options.MinHeight);
+        SetTargetFPS(0);
+        var window = new DesktopWindow(options, new RaylibFramePresenter())
+        {
+            Multisampled = multisample,
+            RendererName = renderer,
+        };
+        _open = window;
+        return window;
+    }
+
+    /// <summary>Whether the window draws with 4× multisampling.</summary>
+    public bool Multisampled { get; private init; }
+
+    /// <summary>The GL renderer string, when GL could be asked.</summary>
+    public string? RendererName { get; private init; }
+
+    /// <summary>One line on the anti-aliasing the window chose, and why.</summary>
+    public string AntiAliasingReport =>
+        $"Anti-aliasing: {(Multisampled ? "4x multisampling" : "off")} ({(_options.AntiAliasing == AntiAliasing.Automatic ? "automatic" : "setting")}; renderer {RendererName ?? "unknown"}).";
+
+    private static void Init(DesktopWindowOptions options, bool multisample)
+    {
         var flags = (ConfigFlags)0;
         if (options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
-        if (options.Msaa)
+        if (multisample)
             flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync)
             flags |= ConfigFlags.VSyncHint;
@@ -98,14 +145,6 @@ public sealed class DesktopWindow : IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
-        SetExitKey(KeyboardKey.Null);
-        if (options.Icon is { } icon)
-            SetIcon(icon);
-        SetWindowMinSize(options.MinWidth, options.MinHeight);
-        SetTargetFPS(0);
-        var window = new DesktopWindow(options, new RaylibFramePresenter());
-        _open = window;
-        return window;
     }
 
     private static unsafe void SetIcon(Texture icon)
@@ -135,6 +174,11 @@ public sealed class DesktopWindow : IDisposable
         runtime.Interface.Measurer = Presenter.Measurer;
         RenderSystem.Of(runtime).PixelReader = Presenter;
         Presenter.UseLog(runtime.Log);
+        if (!_reported)
+        {
+            _reported = true;
+            runtime.Log.Info(AntiAliasingReport);
+        }
         InstallCompute(runtime);
     }
 

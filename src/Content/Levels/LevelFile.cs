@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using DriveDash.Engine.Storage;
+using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Levels;
 

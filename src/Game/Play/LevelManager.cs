@@ -16,7 +16,7 @@ public sealed class LevelManager : Component
     public const int LevelCount = 60;
 
     public bool testMode;
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
     public SceneObject?[] levels = [];
     public SceneObject?[] startingPoints = [];
     public int level = 1;
@@ -29,7 +29,7 @@ public sealed class LevelManager : Component
 
     protected override void OnSceneLoad()
     {
-        gpm = Runtime.FindObjectOfType<GamePlayManager>();
+        gpm = Runtime.FindObjectOfType<LevelSession>();
         GameConstants.activeLevel = Store.GetInt(GameConstants.unlockedLevels, 1);
         GameConstants.activeCharacter = Store.GetInt(GameConstants.lastActiveCar, 1);
         if (testMode)
@@ -68,12 +68,14 @@ public sealed class LevelManager : Component
         loadLevel();
     }
 
+    /// <summary>The car driven on <paramref name="levelNumber"/>: the fixed one on levels 1 to 6, otherwise <paramref name="chosenCar"/>.</summary>
+    public static int carForLevel(int levelNumber, int chosenCar) =>
+        levelNumber >= 1 && levelNumber <= FixedCars.Length ? FixedCars[levelNumber - 1] : chosenCar;
+
     /// <summary>The car of levels 1 to 6 from the fixed table, otherwise the stored one; it is switched on.</summary>
     public void setPlayerCar()
     {
-        var levelNumber = GameConstants.activeLevel;
-        if (levelNumber >= 1 && levelNumber <= FixedCars.Length)
-            GameConstants.activeCharacter = FixedCars[levelNumber - 1];
+        GameConstants.activeCharacter = carForLevel(GameConstants.activeLevel, GameConstants.activeCharacter);
 
         if (GameConstants.activeCharacter < 1 || GameConstants.activeCharacter > playerCars.Length || playerCars[GameConstants.activeCharacter - 1] is null)
         {
