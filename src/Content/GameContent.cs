@@ -28,5 +28,6 @@ public static class GameContent
         runtime.Scenes.Register(DemosScene.Name, DemosScene.SetUp);
         runtime.Scenes.Register(CarSelectionScene.Name, CarSelectionScene.SetUp);
         runtime.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.SetUp);
+        runtime.Scenes.Register(PropsScene.Name, PropsScene.SetUp);
     }
 }

@@ -49,9 +49,9 @@ public static class CurlFlowField
         for (var i = 0; i < s.Octaves; i++)
         {
             var j = Math.Min(i, scaleCount - 1);
-            var f = s.Frequency * (j >= 0 ? s.NoiseScales[j] : 1f) * MathF.Pow(2f, i - Math.Max(j, 0));
+            var f = s.Frequency * (j >= 0 ? s.NoiseScales[j] : 1f) * MathF.ScaleB(1f, i - Math.Max(j, 0));
             var k = Math.Min(i, gainCount - 1);
-            var g = (k >= 0 ? s.NoiseGain[k] : 1f) * MathF.Pow(0.5f, i - Math.Max(k, 0));
+            var g = (k >= 0 ? s.NoiseGain[k] : 1f) * MathF.ScaleB(1f, Math.Max(k, 0) - i);
             var q = (pos * f) + (Drift * (time * (1f + (0.5f * i))));
             var w = g * f;
             if (s.UseFake)

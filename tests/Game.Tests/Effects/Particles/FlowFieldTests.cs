@@ -5,6 +5,7 @@ using DriveDash.Game.Effects.Particles.Utility;
 
 namespace DriveDash.Game.Tests.Effects.Particles;
 
+[Collection(SingletonCollection.Name)]
 public class FlowFieldTests
 {
     private static readonly int[] Grid = CurlParticleUtility.CreateGrid(100);
