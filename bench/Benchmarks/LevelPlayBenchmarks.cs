@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using DriveDash.Engine.Core;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
+using DriveDash.Platform;
 
 namespace DriveDash.Benchmarks;
 
@@ -102,16 +103,21 @@ public class LevelDriveBenchmarks
     }
 
     [IterationSetup]
-    public void LoadLevel()
+    public void LoadLevel() => _host = NewLevelHost(Level, _folder);
+
+    /// <summary>The gameplay scene at <paramref name="level"/>, as the game builds it, with the autopilot at the wheel and two frames run.</summary>
+    public static HeadlessHost NewLevelHost(int level, string folder)
     {
         GameServices.Uninstall();
         Game.State.GameConstants.ResetForNewRun();
-        _host = new HeadlessHost();
-        Content.Boot.ContentServices.EnsureInstalled(_host.Runtime, new Platform.Ads.AdSimulationSettings { Network = Platform.Ads.NetworkMode.Offline }, _folder);
-        Content.GameContent.RegisterScenes(_host.Runtime);
-        _host.Runtime.Store.SetInt(Game.State.GameConstants.unlockedLevels, Level);
-        _host.Runtime.LoadSceneNow(Content.Scenes.GamePlay.Name);
-        _host.RunFrames(2);
+        Content.ContentOptions.Autoplay = true;
+        var host = new HeadlessHost();
+        PlatformServices.Install(host.Runtime, folder, new Platform.Ads.AdSimulationSettings { Network = Platform.Ads.NetworkMode.Offline });
+        Content.GameContent.RegisterScenes(host.Runtime);
+        host.Runtime.Store.SetInt(Game.State.GameConstants.unlockedLevels, level);
+        host.Runtime.LoadSceneNow(Content.Scenes.GamePlay.Name);
+        host.RunFrames(2);
+        return host;
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]

@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Running;
 
 // Run all: dotnet run -c Release --project bench/Benchmarks -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// A whole level, frame by frame: dotnet run -c Release --project bench/Benchmarks -- level 1 6
+if (args.Length > 0 && args[0] == "level")
+    DriveDash.Benchmarks.LevelRun.Run(args[1..]);
+else
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 internal sealed partial class Program;

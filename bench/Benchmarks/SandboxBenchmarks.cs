@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using DriveDash.Content;
-using DriveDash.Content.Boot;
+using DriveDash.Platform;
 using DriveDash.Engine.Core;
 
 namespace DriveDash.Benchmarks;
@@ -15,7 +15,7 @@ public class SandboxBenchmarks
     public void SetUp()
     {
         _host = new HeadlessHost();
-        ContentServices.EnsureInstalled(_host.Runtime, dataFolder: Path.Combine(Path.GetTempPath(), "drivedash-bench-sandbox"));
+        PlatformServices.Install(_host.Runtime, Path.Combine(Path.GetTempPath(), "drivedash-bench-sandbox"));
         GameContent.RegisterScenes(_host.Runtime);
         _host.Runtime.LoadSceneNow("Sandbox");
         // The benchmark runs thousands of frames, so the boxes are measured at rest.

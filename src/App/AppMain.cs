@@ -1,6 +1,7 @@
 using System.CommandLine;
 using DriveDash.Content;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Rendering;
 using DriveDash.Engine.Storage;
 using DriveDash.Game.State;
 
@@ -10,6 +11,9 @@ namespace DriveDash.App;
 public static class AppMain
 {
     public const int BadUsage = 2;
+
+    /// <summary>The arguments the program was started with, for a crash report.</summary>
+    private static IReadOnlyList<string> CommandLine { get; set; } = [];
 
     public static int Run(string[] args)
     {
@@ -22,8 +26,11 @@ public static class AppMain
         var seed = new Option<int?>("--seed") { Description = "Seed the random generator, for a repeatable run.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the car." };
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1280x720.", HelpName = "WxH" };
+        var antiAliasing = new Option<string?>("--anti-aliasing") { Description = "Edge smoothing: automatic (off on a software renderer), off or 4x; overrides the saved setting.", HelpName = "MODE" };
+        var verbose = new Option<bool>("--verbose") { Description = "Write debug lines to the log too." };
 
-        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size };
+        CommandLine = args;
+        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size, antiAliasing, verbose };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -39,6 +46,14 @@ public static class AppMain
             if (result.GetValue(frames) is < 1)
             {
                 Console.Error.WriteLine("drivedash: --frames must be at least 1.");
+                exitCode = BadUsage;
+                return;
+            }
+            var antiAliasingText = result.GetValue(antiAliasing);
+            var antiAliasingMode = AntiAliasingSetting.Parse(antiAliasingText);
+            if (antiAliasingText is not null && antiAliasingMode is null)
+            {
+                Console.Error.WriteLine("drivedash: --anti-aliasing must be automatic, off or 4x.");
                 exitCode = BadUsage;
                 return;
             }
@@ -59,8 +74,10 @@ public static class AppMain
                 SettingsFile = result.GetValue(settings),
                 Seed = result.GetValue(seed),
                 Autoplay = result.GetValue(autoplay),
+                Verbose = result.GetValue(verbose),
                 Width = width,
                 Height = height,
+                AntiAliasing = antiAliasingMode,
             });
         });
         var invoked = parsed.Invoke();
@@ -85,6 +102,11 @@ public static class AppMain
             Console.Error.WriteLine("drivedash: --screenshot needs a window; drop --headless (under xvfb-run when there is no display).");
             return BadUsage;
         }
+        if (options.Screenshot is { } shot && StartupChecks.ScreenshotProblem(shot) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"drivedash: --screenshot: {shotProblem}.");
+            return BadUsage;
+        }
         if (!options.Headless && !WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("drivedash: no display found; run it under `xvfb-run -a dotnet run --project src/App`, or pass --headless.");
@@ -99,6 +121,11 @@ public static class AppMain
         catch (SettingsException e)
         {
             Console.Error.WriteLine($"drivedash: the settings could not be read: {e.Message}");
+            return BadUsage;
+        }
+        if (StartupChecks.LevelFilesProblem() is { } levelProblem)
+        {
+            Console.Error.WriteLine($"drivedash: {levelProblem}");
             return BadUsage;
         }
         GameSettings.Current = settings.Game;
@@ -117,28 +144,60 @@ public static class AppMain
             Console.Error.WriteLine($"drivedash: the data folder {dataFolder} cannot be created: {e.Message}");
             return BadUsage;
         }
-        var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
-
-        var firstScene = options.Scene ?? GameContent.FirstScene;
-        var boot = new GameBoot(firstScene, dataFolder, settings);
+        DataFolderLock? folderLock;
         try
         {
-            return options.Headless ? RunHeadless(options, store, log, dataFolder, boot) : WindowHost.Run(options, store, log, dataFolder, boot.Start);
+            folderLock = DataFolderLock.TryAcquire(dataFolder);
         }
-        finally
+        catch (UnauthorizedAccessException e)
         {
-            boot.Finish();
+            Console.Error.WriteLine($"drivedash: the data folder {dataFolder} cannot be written to: {e.Message}");
+            return BadUsage;
+        }
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"drivedash: another copy of the game is running on the data folder {dataFolder}; close it first, or pass another --data-dir.");
+            return BadUsage;
+        }
+        using (folderLock)
+        using (var logFile = LogFile.Open(dataFolder))
+        using (var stop = new StopSignal())
+        {
+            log.AddSink(logFile);
+            if (options.Verbose)
+                log.MinimumLevel = LogLevel.Debug;
+            log.Debug($"DriveDash {CrashReport.Version}; data folder {dataFolder}; log {logFile.FilePath}.");
+            var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
+            if (store.NotSavingReason is { } notSaving)
+                Console.Error.WriteLine($"drivedash: progress will not be saved in this run: {notSaving}.");
+
+            var firstScene = options.Scene ?? GameContent.FirstScene;
+            var boot = new GameBoot(firstScene, dataFolder, settings);
+            return CrashGuard.Run(
+                () =>
+                {
+                    try
+                    {
+                        return options.Headless ? RunHeadless(options, store, log, dataFolder, boot, stop) : WindowHost.Run(options, store, log, dataFolder, boot.Start, stop);
+                    }
+                    finally
+                    {
+                        boot.Finish();
+                        store.Save();
+                    }
+                },
+                dataFolder, CommandLine, logFile, () => store.Save());
         }
     }
 
-    private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, string dataFolder, GameBoot boot)
+    private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, string dataFolder, GameBoot boot, StopSignal stop)
     {
         var host = new HeadlessHost(1f / 60f, new RuntimeOptions { Clock = new ManualClock(), Store = store, Log = log, Seed = options.Seed, DataFolder = dataFolder });
         var runtime = host.Runtime;
         if (!boot.Start(runtime))
             return BadUsage;
         var limit = options.Frames ?? 600;
-        for (var i = 0; i < limit && !runtime.QuitRequested; i++)
+        for (var i = 0; i < limit && !runtime.QuitRequested && !stop.Requested; i++)
             host.RunFrame();
         runtime.Quit();
         Console.WriteLine($"Ran {runtime.Time.FrameCount} frames headless in scene '{runtime.Scenes.Active?.Name}'.");

@@ -19,7 +19,13 @@ public sealed record AppOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Debug lines go to the log too.</summary>
+    public bool Verbose { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
+
+    /// <summary>Edge smoothing asked for on the command line; null keeps the saved setting.</summary>
+    public DriveDash.Engine.Rendering.AntiAliasing? AntiAliasing { get; init; }
 }

@@ -1,29 +1,22 @@
 using DriveDash.Content;
 using DriveDash.Engine.Core;
-using DriveDash.Game.Services;
-using DriveDash.Platform.Ads;
-using DriveDash.Platform.Analytics;
-using DriveDash.Platform.AppEvents;
+using DriveDash.Platform;
 
 namespace DriveDash.App;
 
 /// <summary>
-/// Puts the game on a fresh runtime: the service stand-ins (the ad network exists before any
-/// scene and survives scene loads), the scenes, then the first scene. Ends the analytics
-/// session when the run ends.
+/// Puts the game on a fresh runtime: the service stand-ins through the composition root (the ad
+/// network exists before any scene and survives scene loads), the scenes, then the first scene.
+/// Ends the analytics session when the run ends.
 /// </summary>
 internal sealed class GameBoot(string firstScene, string dataFolder, AppSettings settings)
 {
-    private FileAnalyticsService? _analytics;
+    private PlatformServices? _services;
 
     /// <summary>False, with a message, when the first scene is unknown.</summary>
     public bool Start(EngineRuntime runtime)
     {
-        var ads = SimulatedAdNetwork.Create(runtime, settings.Ads);
-        _analytics = FileAnalyticsService.Create(runtime, dataFolder);
-        GameServices.Install(runtime, ads, _analytics, SimulatedAppEvents.Create(runtime));
-        var analyticsObject = AnalyticsObject.CreateTemplate(_analytics);
-        runtime.Templates.Register(analyticsObject.Name, analyticsObject.Build);
+        _services = PlatformServices.Install(runtime, dataFolder, settings.Ads);
 
         GameContent.RegisterScenes(runtime);
         if (!runtime.Scenes.Has(firstScene))
@@ -37,7 +30,6 @@ internal sealed class GameBoot(string firstScene, string dataFolder, AppSettings
 
     public void Finish()
     {
-        _analytics?.ApplicationQuit();
-        GameServices.Uninstall();
+        _services?.Finish();
     }
 }

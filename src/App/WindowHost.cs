@@ -1,7 +1,9 @@
+using DriveDash.Content.Branding;
 using DriveDash.Engine.Audio;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Desktop;
 using DriveDash.Engine.Desktop.Audio;
+using DriveDash.Engine.Rendering;
 using DriveDash.Engine.Storage;
 
 namespace DriveDash.App;
@@ -14,16 +16,19 @@ internal static class WindowHost
     // Without a sound card the audio library would fill the terminal with driver errors before giving up.
     private static bool HasSoundDevice() => !OperatingSystem.IsLinux() || Directory.Exists("/dev/snd");
 
-    public static int Run(AppOptions options, KeyValueStore store, Log log, string dataFolder, Func<EngineRuntime, bool> boot)
+    public static int Run(AppOptions options, KeyValueStore store, Log log, string dataFolder, Func<EngineRuntime, bool> boot, StopSignal stop)
     {
         using var window = DesktopWindow.Open(new DesktopWindowOptions
         {
             Width = options.Width,
             Height = options.Height,
+            Title = store.NotSavingReason is null ? "DriveDash" : "DriveDash (progress is not being saved this run)",
+            Icon = GameIcon.Draw(64),
             MinWidth = Math.Min(800, options.Width),
             MinHeight = Math.Min(600, options.Height),
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            AntiAliasing = options.AntiAliasing ?? AntiAliasingSetting.Read(store),
         });
         var runtime = new EngineRuntime(new RuntimeOptions
         {
@@ -35,6 +40,7 @@ internal static class WindowHost
             DataFolder = dataFolder,
         });
         window.Attach(runtime);
+        stop.Raised += window.RequestClose;
         using var audio = HasSoundDevice() ? new RaylibAudioBackend(log) : null;
         if (audio is not null)
             AudioSystem.Install(runtime, audio);

@@ -26,5 +26,8 @@ public static class GameContent
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.SetUp);
         runtime.Scenes.Register(KdTreeDemoScene.Name, KdTreeDemoScene.SetUp);
         runtime.Scenes.Register(DemosScene.Name, DemosScene.SetUp);
+        runtime.Scenes.Register(CarSelectionScene.Name, CarSelectionScene.SetUp);
+        runtime.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.SetUp);
+        runtime.Scenes.Register(PropsScene.Name, PropsScene.SetUp);
     }
 }

@@ -17,6 +17,9 @@ public sealed class DesktopWindowOptions
 
     public string Title { get; init; } = "DriveDash";
 
+    /// <summary>The window's icon (RGBA), shown by the desktop in the title bar and the task switcher.</summary>
+    public Texture? Icon { get; init; }
+
     public bool Resizable { get; init; } = true;
 
     /// <summary>The smallest size the player can drag the window to.</summary>
@@ -30,8 +33,18 @@ public sealed class DesktopWindowOptions
     /// <summary>A PNG of the last frame is written here (after it is shown) when the run ends.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Ask for 4× multisampling (screen captures do not show it).</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// Edge smoothing (screen captures do not show it). Automatic opens the window without it, asks GL
+    /// which renderer it got, and reopens it with 4× multisampling unless that is a software renderer.
+    /// </summary>
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Automatic;
+
+    /// <summary>Shorthand: true asks for 4× multisampling, false for none.</summary>
+    public bool Msaa
+    {
+        get => AntiAliasing == AntiAliasing.Msaa4x;
+        init => AntiAliasing = value ? AntiAliasing.Msaa4x : AntiAliasing.Off;
+    }
 
     /// <summary>Wait for the display's refresh (only when the game runs uncapped).</summary>
     public bool VSync { get; init; }
@@ -55,6 +68,13 @@ public sealed class DesktopWindow : IDisposable
     private static DesktopWindow? _open;
     private readonly DesktopWindowOptions _options;
     private bool _disposed;
+    private volatile bool _closeRequested;
+    private bool _reported;
+    private TimeSpan _firstFrameAfterStart;
+    private long _settled;
+
+    /// <summary>Frames left out of the frame-time report: start-up work (shaders, textures, the first layouts).</summary>
+    private const int SettleFrames = 60;
 
     private DesktopWindow(DesktopWindowOptions options, RaylibFramePresenter presenter)
     {
@@ -81,10 +101,46 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("A window is already open; raylib has one window per process.");
 
         SetTraceLogLevel(options.LogLevel);
+        var multisample = options.AntiAliasing == AntiAliasing.Msaa4x;
+        Init(options, multisample);
+        var renderer = GlRenderer.Name();
+        if (options.AntiAliasing == AntiAliasing.Automatic && AntiAliasingSetting.Multisamples(AntiAliasing.Automatic, renderer))
+        {
+            // Multisampling is chosen when the window is made: a graphics card gets a new one with it.
+            CloseWindow();
+            multisample = true;
+            Init(options, multisample);
+        }
+        SetExitKey(KeyboardKey.Null);
+        if (options.Icon is { } icon)
+            SetIcon(icon);
+        SetWindowMinSize(options.MinWidth, options.MinHeight);
+        SetTargetFPS(0);
+        var window = new DesktopWindow(options, new RaylibFramePresenter())
+        {
+            Multisampled = multisample,
+            RendererName = renderer,
+        };
+        _open = window;
+        return window;
+    }
+
+    /// <summary>Whether the window draws with 4× multisampling.</summary>
+    public bool Multisampled { get; private init; }
+
+    /// <summary>The GL renderer string, when GL could be asked.</summary>
+    public string? RendererName { get; private init; }
+
+    /// <summary>One line on the anti-aliasing the window chose, and why.</summary>
+    public string AntiAliasingReport =>
+        $"Anti-aliasing: {(Multisampled ? "4x multisampling" : "off")} ({(_options.AntiAliasing == AntiAliasing.Automatic ? "automatic" : "setting")}; renderer {RendererName ?? "unknown"}).";
+
+    private static void Init(DesktopWindowOptions options, bool multisample)
+    {
         var flags = (ConfigFlags)0;
         if (options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
-        if (options.Msaa)
+        if (multisample)
             flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync)
             flags |= ConfigFlags.VSyncHint;
@@ -94,12 +150,22 @@ public sealed class DesktopWindow : IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
-        SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(options.MinWidth, options.MinHeight);
-        SetTargetFPS(0);
-        var window = new DesktopWindow(options, new RaylibFramePresenter());
-        _open = window;
-        return window;
+    }
+
+    private static unsafe void SetIcon(Texture icon)
+    {
+        // The desktop copies the pixels during the call.
+        fixed (byte* pixels = icon.Pixels)
+        {
+            SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     /// <summary>Makes this window the runtime's presenter, input source and text measurer, and lets it read pixels back.</summary>
@@ -113,6 +179,11 @@ public sealed class DesktopWindow : IDisposable
         runtime.Interface.Measurer = Presenter.Measurer;
         RenderSystem.Of(runtime).PixelReader = Presenter;
         Presenter.UseLog(runtime.Log);
+        if (!_reported)
+        {
+            _reported = true;
+            runtime.Log.Info(AntiAliasingReport);
+        }
         InstallCompute(runtime);
     }
 
@@ -148,7 +219,7 @@ public sealed class DesktopWindow : IDisposable
         var hadFocus = false;
         var paused = false;
         var frames = 0;
-        while (frames < limit && !WindowShouldClose() && !runtime.QuitRequested && !runtime.HasQuit)
+        while (frames < limit && !WindowShouldClose() && !_closeRequested && !runtime.QuitRequested && !runtime.HasQuit)
         {
             var rate = runtime.Time.PacedFrameRate;
             if (rate != appliedRate)
@@ -169,12 +240,35 @@ public sealed class DesktopWindow : IDisposable
 
             runtime.RunFrame();
             frames++;
+            if (frames == 1)
+                _firstFrameAfterStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            if (frames == SettleFrames)
+                _settled = System.Diagnostics.Stopwatch.GetTimestamp();
         }
+        if (frames > SettleFrames)
+        {
+            var mean = System.Diagnostics.Stopwatch.GetElapsedTime(_settled).TotalMilliseconds / (frames - SettleFrames);
+            runtime.Log.Info($"Frames: {frames}; the first shown {_firstFrameAfterStart.TotalSeconds:0.000} s after the process started; after the first {SettleFrames}, {mean:0.00} ms a frame ({1000 / mean:0} fps).");
+        }
+        var exitCode = 0;
         if (_options.ScreenshotPath is { } path && frames > 0)
-            Presenter.SaveScreenshot(path);
+        {
+            try
+            {
+                Presenter.SaveScreenshot(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                runtime.Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+                exitCode = 1;
+            }
+        }
         runtime.Quit();
-        return 0;
+        return exitCode;
     }
+
+    /// <summary>Ends the run after the current frame, as the close button does; safe to call from any thread (a signal handler).</summary>
+    public void RequestClose() => _closeRequested = true;
 
     public void Dispose()
     {

@@ -159,6 +159,24 @@ public sealed class FileAnalyticsServiceTests : IDisposable
         Assert.Single(_lines.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("{\"kind\":\"design\",\"id\":\"a\"}\n{\"kind\":\"design\",\"id\":\"b\"}\n{\"time\":\"2026-01-0", 2)]
+    [InlineData("{\"time\":\"2026-01-0", 0)]
+    [InlineData("{\"kind\":\"design\",\"id\":\"a\"}\n", 1)]
+    public void ATornLastLineOfAnEarlierRunIsCutOffBeforeNewLinesAreAdded(string before, int wholeLines)
+    {
+        File.WriteAllText(FilePath, before + (before.EndsWith('\n') ? "" : new string('x', 5000))); // the torn line spans more than one read
+
+        Service.initialize();
+        Service.designEvent("LevelStart:FreeMode:1");
+        _service.Flush();
+
+        var events = ReadEvents(); // every line parses
+        Assert.Equal(wholeLines + 2, events.Count);
+        Assert.Equal(["sessionStart", "design"], events.Skip(wholeLines).Select(e => Text(e, "kind")));
+        Assert.Equal(wholeLines == 1 ? 0 : 1, _lines.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("torn", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void AFullDiskIsLoggedOnceAndTheEventsAreWrittenWhenTheDiskAllows()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using DriveDash.Content.Demos;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
+using DriveDash.Game.Demos.KdTree;
 
 namespace DriveDash.Content.Demo;
 
@@ -54,22 +55,9 @@ public static class KdTreeDemoScene
             items.Add(item);
         }
 
-        scene.Create("K-d tree demo").AddComponent<KdTreeDemo>().Items = items;
+        var demo = scene.Create("K-d tree demo").AddComponent<KdTreeDemo>();
+        demo.Items = items;
+        demo.HalfSize = HalfSize;
         DemoKit.AddReturnToHub(scene);
     }
-}
-
-/// <summary>One wandering item: where it heads, how fast, and how it bobs.</summary>
-public sealed class KdTreeDemoItem : Component
-{
-    public float Heading { get; set; }
-
-    public float Speed { get; set; }
-
-    public float Phase { get; set; }
-
-    public float BaseHeight { get; set; }
-
-    /// <summary>The frame in which the last search visited this item.</summary>
-    internal long VisitedFrame { get; set; } = -1;
 }

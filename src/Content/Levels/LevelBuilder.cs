@@ -4,6 +4,8 @@ using DriveDash.Engine.Animation;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
+using DriveDash.Game.Behaviours;
+using DriveDash.Game.Play.Track;
 using DriveDash.Platform.Vehicle;
 
 namespace DriveDash.Content.Levels;
@@ -54,14 +56,6 @@ public static class LevelBuilder
     private static readonly Lazy<Mesh> CoinMesh = new(BuildCoin);
     private static readonly Lazy<Material> CoinMaterial = new(() => new Material(Shader.Unlit, "Coin"));
 
-    /// <summary>How deep an obstacle is along the road, metres (the size of its collider).</summary>
-    public static float ObstacleDepth(ObstaclePlacement o) => o.Kind switch
-    {
-        ObstacleKind.Barrier => 0.45f,
-        ObstacleKind.Cone => o.Width * 0.8f,
-        ObstacleKind.Block => 1.6f,
-        _ => o.Width,
-    };
 
     public static float FinishDistance(TrackPath path) => path.Length - FinishBeforeEnd;
 
@@ -113,7 +107,7 @@ public static class LevelBuilder
         // Still shadows: scenery, obstacles, the gates' booths and posts, the finish arch's pillars.
         var still = pieces.Select(p => (p.At, p.Yaw, p.Size)).ToList();
         foreach (var (o, obj) in level.Obstacles.Zip(obstacles))
-            still.Add((obj.Transform.Position, YawOf(path.DirectionAt(o.At)), new Vector3(o.Width, 1.1f, ObstacleDepth(o))));
+            still.Add((obj.Transform.Position, YawOf(path.DirectionAt(o.At)), new Vector3(o.Width, 1.1f, o.Depth)));
         var half = level.Width / 2;
         foreach (var g in level.Gates)
         {
@@ -204,7 +198,7 @@ public static class LevelBuilder
         switch (o.Kind)
         {
             case ObstacleKind.Barrier:
-                size = new Vector3(w, 1.1f, ObstacleDepth(o));
+                size = new Vector3(w, 1.1f, o.Depth);
                 var stripes = Math.Max(2, (int)MathF.Round(w / 0.5f));
                 for (var s = 0; s < stripes; s++)
                 {
@@ -218,13 +212,13 @@ public static class LevelBuilder
                 }
                 break;
             case ObstacleKind.Cone:
-                size = new Vector3(w * 0.8f, 0.9f, ObstacleDepth(o));
+                size = new Vector3(w * 0.8f, 0.9f, o.Depth);
                 b.Add(MeshBuilder.Box(new Vector3(w, 0.06f, w)), Matrix4x4.CreateTranslation(0, 0.03f, 0), Color.FromHex("#D35400"));
                 b.Add(MeshBuilder.Cylinder(w * 0.4f, 0.85f, 14, 0.04f), Matrix4x4.CreateTranslation(0, 0.48f, 0), Color.FromHex("#FF7F11"));
                 b.Add(MeshBuilder.Cylinder(w * 0.27f, 0.14f, 14, w * 0.21f), Matrix4x4.CreateTranslation(0, 0.55f, 0), Color.White);
                 break;
             case ObstacleKind.Block:
-                size = new Vector3(w, 1.2f, ObstacleDepth(o));
+                size = new Vector3(w, 1.2f, o.Depth);
                 b.Add(MeshBuilder.Box(size), Matrix4x4.CreateTranslation(0, 0.6f, 0), Color.FromHex("#9A9A9E"));
                 for (var s = 0; s < (int)(w / 0.6f); s++)
                 {
@@ -233,7 +227,7 @@ public static class LevelBuilder
                 }
                 break;
             default:
-                size = new Vector3(w, 1.2f, ObstacleDepth(o));
+                size = new Vector3(w, 1.2f, o.Depth);
                 b.Add(MeshBuilder.Cylinder(w / 2, 1.2f, 16), Matrix4x4.CreateTranslation(0, 0.6f, 0), Color.FromHex("#E36B2C"));
                 foreach (var y in new[] { 0.35f, 0.85f })
                     b.Add(MeshBuilder.Cylinder((w / 2) + 0.01f, 0.1f, 16), Matrix4x4.CreateTranslation(0, y, 0), Color.FromHex("#F4F4F4"));

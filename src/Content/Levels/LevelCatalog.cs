@@ -1,3 +1,5 @@
+using DriveDash.Game.Play.Track;
+
 namespace DriveDash.Content.Levels;
 
 /// <summary>The shipped level files, read and checked once per run, with their tracks.</summary>

@@ -3,6 +3,7 @@ using DriveDash.Content.Kit;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
+using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Levels;
 
@@ -150,18 +151,5 @@ public static class LevelEdges
             solid.Tag = SceneryTag;
             solid.AddComponent(new BoxCollider { Size = p.Size, Center = new Vector3(0, p.Size.Y / 2, 0), Friction = 0.3f });
         }
-    }
-}
-
-/// <summary>Builds a part of a level's set-up when the level is first switched on (what only the played level needs).</summary>
-public sealed class BuildWhenShown : Component
-{
-    public Action<Transform>? Build { get; set; }
-
-    protected override void OnSceneLoad()
-    {
-        var build = Build;
-        Build = null;
-        build?.Invoke(Transform);
     }
 }

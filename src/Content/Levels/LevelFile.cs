@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using DriveDash.Engine.Storage;
+using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Levels;
 
@@ -26,35 +29,63 @@ public static class LevelFile
     /// <summary>Where the shipped level files are: "levels" beside the executable.</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "levels");
 
-    /// <summary>Loads level1.json, level2.json, ... from a folder, in order; at least one must exist.</summary>
+    /// <summary>More level files than the level loader has places for cannot be played.</summary>
+    public const int MaxLevels = 60;
+
+    /// <summary>Sane bounds: no real level comes near them, and beyond them a level is too slow to build or play.</summary>
+    public const int MaxPathPoints = 500, MaxCoins = 1000, MaxItemsPerList = 300;
+
+    /// <summary>A level file larger than this is not a level file.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>The shortest road on which the finish line lies ahead of the start with room to drive.</summary>
+    public const float MinTrackLength = LevelBuilder.StartDistance + LevelBuilder.FinishBeforeEnd + 30;
+
+    /// <summary>
+    /// Loads level1.json, level2.json, ... from a folder, in order. At least one must exist, the
+    /// numbers run from 1 without a gap, and there are at most <see cref="MaxLevels"/>.
+    /// </summary>
     public static List<LevelData> LoadAll(string folder)
     {
-        var levels = new List<LevelData>();
-        for (var n = 1; ; n++)
+        var numbers = new SortedSet<int>();
+        if (Directory.Exists(folder))
         {
-            var path = Path.Combine(folder, $"level{n}.json");
-            if (!System.IO.File.Exists(path))
-                break;
-            levels.Add(Load(path));
+            foreach (var path in Directory.EnumerateFiles(folder, "level*.json"))
+            {
+                var name = System.IO.Path.GetFileName(path);
+                var digits = name["level".Length..^".json".Length];
+                if (digits.Length == 0 || !digits.All(char.IsAsciiDigit))
+                    continue;
+                if (digits[0] == '0' || digits.Length > 4)
+                    throw new LevelFileException(name, "(file)", "a level file is named level<number>.json, numbered from 1 without leading zeros");
+                numbers.Add(int.Parse(digits, CultureInfo.InvariantCulture));
+            }
         }
-        if (levels.Count == 0)
-            throw new LevelFileException(Path.Combine(folder, "level1.json"), "(file)", "no level files were found");
-        return levels;
+        if (numbers.Count == 0)
+            throw new LevelFileException(System.IO.Path.Combine(folder, "level1.json"), "(file)", "no level files were found");
+        if (numbers.Max > MaxLevels)
+            throw new LevelFileException($"level{numbers.Max}.json", "(file)", $"the game has places for {MaxLevels} levels at most");
+        for (var n = 1; n <= numbers.Max; n++)
+        {
+            if (!numbers.Contains(n))
+                throw new LevelFileException($"level{n}.json", "(file)", $"is missing: the levels are numbered 1 to {numbers.Max} without a gap");
+        }
+        return [.. numbers.Select(n => Load(System.IO.Path.Combine(folder, $"level{n}.json")))];
     }
 
     public static LevelData Load(string path)
     {
-        var name = Path.GetFileName(path);
-        string text;
+        var name = System.IO.Path.GetFileName(path);
+        byte[] bytes;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            bytes = BoundedFile.Read(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new LevelFileException(name, "(file)", e.Message);
         }
-        return Parse(text, name);
+        return Parse(Encoding.UTF8.GetString(BoundedFile.WithoutByteOrderMark(bytes).Span), name);
     }
 
     public static LevelData Parse(string json, string fileName)
@@ -62,7 +93,7 @@ public static class LevelFile
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
@@ -90,6 +121,8 @@ public static class LevelFile
             var track = new TrackPath(path);
             var half = width / 2;
             var length = track.Length;
+            if (length < MinTrackLength)
+                throw Fail("path", $"the road is {length.ToString("0.#", CultureInfo.InvariantCulture)} m long; the finish needs at least {MinTrackLength.ToString("0.#", CultureInfo.InvariantCulture)} m to lie ahead of the start");
 
             var level = new LevelData
             {
@@ -133,6 +166,9 @@ public static class LevelFile
                 Weather = root.TryGetProperty("weather", out _) ? Choice<Weather>(root, "weather") : Weather.Clear,
                 Time = root.TryGetProperty("time", out _) ? Number(root, "time", 10, 3600) : null,
             };
+            var coins = level.Coins.Sum(row => (long)MathF.Floor((row.To - row.From) / row.Every) + 1);
+            if (coins > MaxCoins)
+                throw Fail("coins", $"the rows hold {coins} coins, more than {MaxCoins}");
             return level;
         }
 
@@ -164,6 +200,8 @@ public static class LevelFile
                     throw Fail(field, "points must be at least 10 m apart");
                 points.Add(point);
                 i++;
+                if (i > MaxPathPoints)
+                    throw Fail("path", $"a track has at most {MaxPathPoints} points");
             }
             if (points.Count < 2)
                 throw Fail("path", "a track needs at least two points");
@@ -190,6 +228,8 @@ public static class LevelFile
                 return [];
             if (array.ValueKind != JsonValueKind.Array)
                 throw Fail(name, "must be a list");
+            if (array.GetArrayLength() > MaxItemsPerList)
+                throw Fail(name, $"{array.GetArrayLength()} entries, more than the {MaxItemsPerList} a level may have");
             var items = new List<T>();
             var i = 0;
             foreach (var item in array.EnumerateArray())

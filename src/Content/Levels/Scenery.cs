@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using DriveDash.Engine.Rendering;
+using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Levels;
 

@@ -1,4 +1,5 @@
 using DriveDash.Engine.Rendering;
+using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Levels;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using DriveDash.Content.Boot;
 using DriveDash.Content.Cars;
 using DriveDash.Content.Kit;
 using DriveDash.Content.Levels;
@@ -8,8 +7,10 @@ using DriveDash.Engine.Audio;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
+using DriveDash.Game.Behaviours;
+using DriveDash.Game.Menus;
+using DriveDash.Game.Play;
 using DriveDash.Game.State;
-using DriveDash.Platform.Ads;
 
 namespace DriveDash.Content.Menus;
 
@@ -20,10 +21,6 @@ public static class MainMenuScene
 
     public static void SetUp(Scene scene)
     {
-        ContentServices.EnsureInstalled(scene.Runtime);
-        // The ad network lives with the main menu; a copy made by a later visit discards itself.
-        scene.Create("AdNetwork").AddComponent<SimulatedAdNetwork>();
-
         MenuBackdrop.Build(scene, Store(scene).GetInt(GameConstants.lastActiveCar, 1));
         var canvas = UiBuilder.AddCanvas(scene, "Menu canvas");
         var root = canvas.SceneObject;
@@ -47,9 +44,8 @@ public static class LevelSelectionScene
 
     public static void SetUp(Scene scene)
     {
-        ContentServices.EnsureInstalled(scene.Runtime);
         var level = scene.Runtime.Store.GetInt(GameConstants.unlockedLevels, 1);
-        MenuBackdrop.Build(scene, FixedCar(level));
+        MenuBackdrop.Build(scene, LevelManager.carForLevel(level, 1));
         var canvas = UiBuilder.AddCanvas(scene, "Selection canvas");
         var root = canvas.SceneObject;
         UiKit.Label(root, "Title", "Level Selection", 110, UiAnchor.Top, new Vector2(0, 60), new Vector2(1400, 140), UiKit.Gold);
@@ -65,62 +61,6 @@ public static class LevelSelectionScene
         UiKit.Button(root, "Play button", "Play", links.ToGamePlay, UiAnchor.Bottom, new Vector2(0, -110), new Vector2(420, 140), 64);
         UiKit.Button(root, "Back button", "Back", links.ToMainMenu, UiAnchor.BottomLeft, new Vector2(48, -48), new Vector2(260, 110), 44, Color.FromHex("#D8DEE9"));
     }
-
-    /// <summary>The car that the level loader gives the first six levels.</summary>
-    private static int FixedCar(int level) => level switch
-    {
-        2 => 3,
-        3 => 2,
-        >= 1 and <= 6 => level,
-        _ => 1,
-    };
-}
-
-/// <summary>The buttons that move between the menu scenes, with a click sound.</summary>
-public sealed class SceneLinks : Component
-{
-    private AudioSource? _click;
-
-    protected override void OnSceneLoad()
-    {
-        _click = AddComponent<AudioSource>();
-        _click.Clip = ClipGenerator.Click();
-    }
-
-    public void ToLevelSelection() => Go(LevelSelectionScene.Name);
-
-    public void ToMainMenu() => Go(MainMenuScene.Name);
-
-    public void ToGamePlay() => Go(GameContent.GamePlayScene);
-
-    public void ToDemos() => Go(Demos.DemosScene.Name);
-
-    private void Go(string scene)
-    {
-        _click?.Play();
-        Scenes.LoadScene(scene);
-    }
-}
-
-/// <summary>Shows the stored coin balance in a text.</summary>
-public sealed class CoinBalanceText : Component
-{
-    public Text? Target { get; set; }
-
-    protected override void OnFrame()
-    {
-        if (Target is not null)
-            Target.Value = $"Coins: {Store.GetInt(GameConstants.currency).ToString(CultureInfo.InvariantCulture)}";
-    }
-}
-
-/// <summary>Turns its object about the up axis at a steady rate.</summary>
-public sealed class Turntable : Component
-{
-    public float DegreesPerSecond { get; set; } = 20f;
-
-    protected override void OnFrame() =>
-        Transform.LocalRotation = Quaternion.Concatenate(Transform.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathF.PI / 180 * Time.DeltaTime));
 }
 
 /// <summary>The menus' 3D scene: a sky, a sun, a round stage and a car turning on it.</summary>
@@ -136,7 +76,7 @@ internal static class MenuBackdrop
         SceneKit.Visual(scene, "Ground", MeshBuilder.Plane(400, 400), SceneKit.Lit("#3D405B", "Menu ground"), position: new Vector3(0, -0.02f, 0));
         SceneKit.Visual(scene, "Stage", MeshBuilder.Cylinder(3.6f, 0.2f, 48), SceneKit.Lit("#E9ECEF", "Stage"), position: new Vector3(0, 0.08f, 0));
         var turntable = SceneKit.Empty(scene, "Turntable", position: new Vector3(0, 0.18f, 0), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f));
-        turntable.AddComponent<Turntable>();
+        turntable.AddComponent<Spinner>().DegreesPerSecond = 20f;
         var cars = CarCatalog.All;
         var car = cars[Math.Clamp(carNumber, 1, cars.Count) - 1];
         var model = CarModel.Build(scene, car, turntable.Transform);

@@ -1,16 +1,18 @@
 using System.Numerics;
-using DriveDash.Content.Boot;
 using DriveDash.Content.Cars;
 using DriveDash.Content.Kit;
 using DriveDash.Content.Levels;
-using DriveDash.Content.Play;
 using DriveDash.Content.Sounds;
 using DriveDash.Engine.Audio;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
 using DriveDash.Game.Behaviours;
+using DriveDash.Game.Play.AutoDrive;
+using DriveDash.Game.Play.Cars;
 using DriveDash.Game.Play;
+using DriveDash.Game.Play.Track;
+using DriveDash.Game.Services;
 using DriveDash.Platform.Vehicle;
 
 namespace DriveDash.Content.Scenes;
@@ -27,14 +29,11 @@ public static class GamePlay
 
     public static void SetUp(Scene scene)
     {
-        var runtime = scene.Runtime;
-        ContentServices.EnsureInstalled(runtime);
-
         var control = scene.Create("GamePlayManager");
         var gpm = control.AddComponent<GamePlayManager>();
         var lm = scene.Create("LevelManager").AddComponent<LevelManager>();
         gpm.lm = lm;
-        gpm.analyticsObject = ContentServices.AnalyticsTemplate(runtime);
+        gpm.analyticsObject = GameServices.AnalyticsObject;
 
         var world = BuildWorld(scene);
         gpm.sceneLight = world.Sun;
@@ -57,7 +56,6 @@ public static class GamePlay
         foreach (var design in CarCatalog.All)
         {
             var car = CarRig.Build(scene, design, carsRoot.Transform);
-            car.SceneObject.AddComponent<CarIdentity>().Design = design;
             car.SceneObject.AddComponent<HitCostsALife>().gpm = gpm;
             var shadow = SceneKit.Visual(scene, $"Car {design.Number} shadow", Shadows.Quad, Shadows.Material, carsRoot.Transform);
             var follow = shadow.AddComponent<GroundShadow>();
@@ -80,7 +78,7 @@ public static class GamePlay
         gpm.levelCompletion = Sound(control, "Completion sound", GameSounds.Completion, 0.8f);
         gpm.levelFailure = Sound(control, "Failure sound", GameSounds.Failure, 0.8f);
 
-        var studio = CarPhotoStudio.Build(scene, CarCatalog.All);
+        var studio = CarPhotos.Build(scene, CarCatalog.All);
         GamePlayInterface.Build(scene, gpm, studio.Pictures);
         var display = DrivingDisplay.Build(gpm.mainCanvas!, gpm, progress, back);
         foreach (var level in world.Levels)
@@ -91,7 +89,10 @@ public static class GamePlay
         }
 
         if (ContentOptions.Autoplay)
-            control.AddComponent<LevelAutopilot>();
+        {
+            var autopilot = control.AddComponent<LevelAutopilot>();
+            (autopilot.Levels, autopilot.Paths, autopilot.StartDistance) = (LevelCatalog.Levels, LevelCatalog.Paths, LevelBuilder.StartDistance);
+        }
     }
 
     /// <summary>The scene's world: the levels (inactive), the sun, the skies and the main camera.</summary>
@@ -137,34 +138,5 @@ public static class GamePlay
         source.Clip = clip;
         source.Volume = volume;
         return source;
-    }
-}
-
-/// <summary>
-/// Points the camera's follow behaviour at the car being driven, at a distance and height that
-/// suit its size, and puts the camera straight behind a newly chosen car.
-/// </summary>
-public sealed class ChaseCamera : Component
-{
-    private GamePlayManager? _gpm;
-    private LPPV_Follow? _follow;
-
-    protected override void OnStart()
-    {
-        _gpm = Runtime.FindObjectOfType<GamePlayManager>();
-        _follow = GetComponent<LPPV_Follow>();
-    }
-
-    /// <summary>Frame steps run after every start step, so the level loader has placed the car by the first one.</summary>
-    protected override void OnFrame()
-    {
-        if (_follow is null || _gpm?.player is not { } car || _follow.target == car.Transform)
-            return;
-        _follow.target = car.Transform;
-        var size = car.GetComponent<CarIdentity>()?.Design?.Shape.Size ?? new Vector3(1.8f, 1.4f, 4.2f);
-        _follow.distance = (size.Z * 0.9f) + 4.5f;
-        _follow.height = size.Y + 1.8f;
-        Transform.Position = car.Transform.TransformPoint(new Vector3(0, _follow.height, _follow.distance));
-        Transform.LookAt(car.Transform.Position, Vector3.UnitY);
     }
 }

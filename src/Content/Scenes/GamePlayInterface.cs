@@ -6,10 +6,10 @@ using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
+using DriveDash.Game.Play.Interface;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
 using DriveDash.Game.State;
-using DriveDash.Platform.Ads;
 using DriveDash.Platform.Vehicle;
 
 namespace DriveDash.Content.Scenes;
@@ -22,7 +22,7 @@ namespace DriveDash.Content.Scenes;
 /// </summary>
 public static class GamePlayInterface
 {
-    public static void Build(Scene scene, GamePlayManager gpm, IReadOnlyList<ITexture> pictures)
+    public static void Build(Scene scene, LevelSession gpm, IReadOnlyList<ITexture> pictures)
     {
         var cars = CarCatalog.All;
 
@@ -44,6 +44,7 @@ public static class GamePlayInterface
         var controls = scene.Create("Player canvas");
         gpm.playerCanvas = controls;
         var panel = VehicleControlPanel.Build(controls, null);
+        panel.WheelRule = ReverseSteering.Rule;
         controls.AddComponent<ControlsFollowPlayer>().Panel = panel;
         var reverseCanvas = UiBuilder.AddCanvas(scene, "Reverse canvas", 1);
         reverseCanvas.SceneObject.Transform.SetParent(controls.Transform, keepWorld: false);
@@ -83,7 +84,7 @@ public static class GamePlayInterface
         offerPicture.Rect.Place(UiAnchor.Top, new Vector2(0, 78), new Vector2(384, 240));
         var offerName = UiKit.Label(offer, "Offered car name", "", 34, UiAnchor.Top, new Vector2(0, 322), new Vector2(580, 46));
         var view = offer.AddComponent<OfferedCarView>();
-        (view.Controller, view.Picture, view.NameText, view.Pictures) = (gpm, offerPicture, offerName, pictures);
+        (view.Controller, view.Picture, view.NameText, view.Pictures, view.Names) = (gpm, offerPicture, offerName, pictures, CarNames);
         UiKit.Button(offer, "Claim button", "Claim » (video)", () => gpm.ShowRewardedAd(GamePlayManager.ClaimOfferedCarReward), UiAnchor.BottomLeft, new Vector2(24, -20), new Vector2(330, 90), 36);
         UiKit.Button(offer, "No thanks button", "No thanks", () => gpm.toggleUnlockPanel(false), UiAnchor.BottomRight, new Vector2(-24, -20), new Vector2(220, 90), 34, Color.FromHex("#D8DEE9"));
 
@@ -119,7 +120,7 @@ public static class GamePlayInterface
         hold.Panels = [garage, message];
     }
 
-    private static SceneObject BuildGarage(SceneObject panels, GamePlayManager gpm, IReadOnlyList<CarDesign> cars, IReadOnlyList<ITexture> pictures)
+    private static SceneObject BuildGarage(SceneObject panels, LevelSession gpm, IReadOnlyList<CarDesign> cars, IReadOnlyList<ITexture> pictures)
     {
         var (garage, card) = UiKit.Dialog(panels, "Car selection panel", new Vector2(1780, 960));
         gpm.carSelectionPanel = garage;
@@ -161,7 +162,8 @@ public static class GamePlayInterface
         gpm.locks = locks;
 
         var name = UiKit.Label(card, "Car name", "", 46, UiAnchor.TopRight, new Vector2(-60, 490), new Vector2(520, 64));
-        name.SceneObject.AddComponent<SelectedCarName>().Controller = gpm;
+        var selectedName = name.SceneObject.AddComponent<SelectedCarName>();
+        (selectedName.Controller, selectedName.Names) = (gpm, CarNames);
         var price = new SceneObject("Price");
         price.Transform.SetParent(card.Transform, keepWorld: false);
         price.AddComponent<RectTransform>().Place(UiAnchor.TopRight, new Vector2(-60, 570), new Vector2(520, 80));
@@ -176,6 +178,8 @@ public static class GamePlayInterface
         return garage;
     }
 
+    private static string[] CarNames => [.. CarCatalog.All.Select(c => c.Name)];
+
     private static SceneObject Chip(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var chip = UiBuilder.AddPanel(parent, name, new Color(0.08f, 0.1f, 0.14f, 0.72f), 24);
@@ -189,208 +193,5 @@ public static class GamePlayInterface
         image.Rect.Place(anchor, position, new Vector2(size, size));
         image.RaycastTarget = false;
         return image;
-    }
-}
-
-/// <summary>Hands the driving controls the car being driven, whenever the controller changes it.</summary>
-public sealed class ControlsFollowPlayer : Component
-{
-    private GamePlayManager? _gpm;
-
-    public VehicleControlPanel? Panel { get; set; }
-
-    protected override void OnStart() => _gpm = Runtime.FindObjectOfType<GamePlayManager>();
-
-    protected override void OnFrame()
-    {
-        var car = _gpm?.player?.GetComponent<CarController>();
-        if (Panel is not null && Panel.Car != car)
-            Panel.Car = car;
-    }
-}
-
-/// <summary>
-/// The driving controls are drawn over the interface, so while a panel is open they step aside:
-/// the control panel and its steering wheels are switched off (they neither draw nor steer) and
-/// the reverse button is hidden, until every panel is closed again.
-/// </summary>
-public sealed class ControlsCoveredByPanels : Component
-{
-    public VehicleControlPanel? Panel { get; set; }
-
-    public SceneObject? Extra { get; set; }
-
-    public IReadOnlyList<SceneObject> Panels { get; set; } = [];
-
-    public bool Covered { get; private set; }
-
-    protected override void OnFrame()
-    {
-        var covered = VideoOverlay.IsShowing;
-        for (var i = 0; i < Panels.Count; i++)
-            covered |= Panels[i].ActiveInHierarchy;
-        if (covered == Covered)
-            return;
-        Covered = covered;
-        if (Panel is not null)
-        {
-            Panel.Enabled = !covered;
-            if (Panel.FirstWheel is { } first)
-                first.Enabled = !covered;
-            if (Panel.SecondWheel is { } second)
-                second.Enabled = !covered;
-        }
-        Extra?.SetActive(!covered);
-    }
-}
-
-/// <summary>Whether the simulated ad network's rewarded video covers the window.</summary>
-internal static class VideoOverlay
-{
-    public static bool IsShowing => GameServices.IsInstalled && GameServices.Ads is SimulatedAdNetwork { IsShowingVideo: true };
-}
-
-/// <summary>
-/// Holds the car still while the player browses: while the garage or the message box is open, or
-/// a rewarded video plays, during a level that is still running, the car being driven stops where
-/// it is (its body turns kinematic) and, once everything is closed, goes on at the speed it had.
-/// A car that was already held by something else (stopped at the finish) stays as it was.
-/// </summary>
-public sealed class CarHeldWhileBrowsing : Component
-{
-    private readonly Dictionary<RigidBody, (bool Kinematic, Vector3 Velocity, Vector3 Spin)> _held = [];
-    private GamePlayManager? _gpm;
-
-    public IReadOnlyList<SceneObject> Panels { get; set; } = [];
-
-    public bool Holding => _held.Count > 0;
-
-    protected override void OnStart() => _gpm = Runtime.FindObjectOfType<GamePlayManager>();
-
-    protected override void OnFrame()
-    {
-        var browsing = VideoOverlay.IsShowing;
-        for (var i = 0; i < Panels.Count; i++)
-            browsing |= Panels[i].ActiveInHierarchy;
-        var running = _gpm is { adCheck: false } && !GameConstants.isLevelFail;
-        if (browsing && running)
-        {
-            if (_gpm?.player?.GetComponent<RigidBody>() is { } body && !_held.ContainsKey(body))
-            {
-                _held[body] = (body.IsKinematic, body.Velocity, body.AngularVelocity);
-                body.IsKinematic = true;
-            }
-        }
-        else if (_held.Count > 0)
-        {
-            Release();
-        }
-    }
-
-    protected override void OnEnd() => Release();
-
-    private void Release()
-    {
-        foreach (var (body, (kinematic, velocity, spin)) in _held)
-        {
-            if (body.IsDestroyed)
-                continue;
-            body.IsKinematic = kinematic;
-            // A car swapped in the garage waits on the start point; only the one still driven goes on.
-            if (!kinematic && body.SceneObject == _gpm?.player && body.SceneObject.ActiveInHierarchy)
-            {
-                body.Velocity = velocity;
-                body.AngularVelocity = spin;
-            }
-        }
-        _held.Clear();
-    }
-}
-
-/// <summary>
-/// Under the selected car's picture in the garage: its price beside a coin while it can be bought,
-/// "Owned" once it is the player's, and nothing for a car that only a video unlocks.
-/// </summary>
-public sealed class GaragePriceRow : Component
-{
-    public GamePlayManager? Controller { get; set; }
-
-    public SceneObject? Price { get; set; }
-
-    public SceneObject? Owned { get; set; }
-
-    protected override void OnFrame()
-    {
-        if (Controller is null)
-            return;
-        var position = Controller.activeCar;
-        var buyable = Controller.CSCoinbtn is { ActiveSelf: true };
-        var owned = position == 0 || Store.GetInt(GameConstants.carKey(position)) == 1;
-        if (Price is not null && Price.ActiveSelf != buyable)
-            Price.SetActive(buyable);
-        if (Owned is not null && Owned.ActiveSelf != owned)
-            Owned.SetActive(owned);
-    }
-}
-
-/// <summary>Says on the reverse button whether reverse steering is on.</summary>
-public sealed class ReverseButtonLabel : Component
-{
-    public Text? Label { get; set; }
-
-    protected override void OnFrame()
-    {
-        if (Label is not null)
-            Label.Value = GameConstants.isReverseOn ? "Reverse: on" : "Reverse: off";
-    }
-}
-
-/// <summary>Shows the picture and name of the car on offer.</summary>
-public sealed class OfferedCarView : Component
-{
-    public GamePlayManager? Controller { get; set; }
-
-    public Image? Picture { get; set; }
-
-    public Text? NameText { get; set; }
-
-    public IReadOnlyList<ITexture> Pictures { get; set; } = [];
-
-    protected override void OnFrame()
-    {
-        if (Controller is null)
-            return;
-        var position = Controller.unlockCarID;
-        if (Picture is not null)
-            Picture.Texture = position >= 0 && position < Pictures.Count ? Pictures[position] : null;
-        if (NameText is not null)
-            NameText.Value = position > 0 && position < CarCatalog.Count ? CarCatalog.All[position].Name : "";
-    }
-}
-
-/// <summary>Names the car selected in the garage.</summary>
-public sealed class SelectedCarName : Component
-{
-    public GamePlayManager? Controller { get; set; }
-
-    protected override void OnFrame()
-    {
-        if (Controller is not null && GetComponent<Text>() is { } text)
-            text.Value = Controller.activeCar >= 0 && Controller.activeCar < CarCatalog.Count ? CarCatalog.All[Controller.activeCar].Name : "";
-    }
-}
-
-/// <summary>Fades in "Level Complete!" over the level once it is completed, unless the completion panel (the car offer) is up.</summary>
-public sealed class CompletionBanner : Component
-{
-    public GamePlayManager? Controller { get; set; }
-
-    protected override void OnFrame()
-    {
-        if (GetComponent<Text>() is not { } text)
-            return;
-        var show = GameConstants.isLevelComplete && Controller?.levelCompletePanel is { ActiveSelf: false };
-        var alpha = Math.Clamp(text.Color.A + ((show ? 2f : -4f) * Time.DeltaTime), 0, 1);
-        text.Color = text.Color.WithAlpha(alpha);
     }
 }

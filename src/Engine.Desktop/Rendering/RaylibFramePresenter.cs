@@ -110,10 +110,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// <summary>Writes the last shown frame as a PNG (RGBA, 8 bits per channel).</summary>
     public void SaveScreenshot(string path)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
-        File.WriteAllBytes(path, E.Png.Encode(ReadPixels(null)));
+        Engine.Storage.AtomicFile.WriteAllBytes(path, E.Png.Encode(ReadPixels(null)));
     }
 
     public void Dispose()

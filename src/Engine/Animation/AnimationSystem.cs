@@ -11,6 +11,7 @@ public sealed class AnimationSystem : IRuntimeModule
 {
     private readonly EngineRuntime _runtime;
     private readonly List<Animator> _animators = [];
+    private readonly List<Animator> _running = [];
 
     private AnimationSystem(EngineRuntime runtime) => _runtime = runtime;
 
@@ -30,13 +31,14 @@ public sealed class AnimationSystem : IRuntimeModule
     void IRuntimeModule.OnLateFrame()
     {
         var time = _runtime.Time;
-        foreach (var animator in _animators.ToArray())
+        // A stable copy in a kept buffer: an animator's callbacks may add or remove animators.
+        _running.Clear();
+        _running.AddRange(_animators);
+        _animators.RemoveAll(static a => a.IsDestroyed);
+        foreach (var animator in _running)
         {
             if (animator.IsDestroyed)
-            {
-                _animators.Remove(animator);
                 continue;
-            }
             if (!animator.IsActiveAndEnabled)
             {
                 animator.WasRunning = false;
@@ -47,5 +49,6 @@ public sealed class AnimationSystem : IRuntimeModule
             animator.WasRunning = true;
             animator.Advance(time.UnscaledDeltaTime, time.DeltaTime);
         }
+        _running.Clear();
     }
 }

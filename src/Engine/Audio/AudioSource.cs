@@ -64,7 +64,11 @@ public sealed class AudioSource : Component
         var backend = Backend;
         if (!_voice.IsNone && !backend.IsPlaying(_voice))
             _voice = AudioVoice.None;
-        _oneShots.RemoveAll(v => !backend.IsPlaying(v));
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!backend.IsPlaying(_oneShots[i]))
+                _oneShots.RemoveAt(i);
+        }
         return !_voice.IsNone || _oneShots.Count > 0;
     }
 
@@ -88,7 +92,11 @@ public sealed class AudioSource : Component
         if (!IsActiveAndEnabled)
             return;
         var backend = Backend;
-        _oneShots.RemoveAll(v => !backend.IsPlaying(v));
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!backend.IsPlaying(_oneShots[i]))
+                _oneShots.RemoveAt(i);
+        }
         _oneShots.Add(backend.Play(clip, Math.Clamp(MixedVolume * volumeScale, 0, 1), Pitch, loop: false));
         System.Sounding(this);
     }

@@ -65,8 +65,12 @@ public static class ClipGenerator
         return AudioClip.FromSamples("fanfare", s, SampleRate);
     }
 
-    /// <summary>A very short tick (a button press).</summary>
-    public static AudioClip Click()
+    private static readonly Lazy<AudioClip> ClickClip = new(MakeClick);
+
+    /// <summary>A very short tick (a button press); made once per run and shared, as every menu scene plays it.</summary>
+    public static AudioClip Click() => ClickClip.Value;
+
+    private static AudioClip MakeClick()
     {
         var s = new float[Frames(0.03f)];
         var rng = new Noise(0x5EED);

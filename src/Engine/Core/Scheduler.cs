@@ -93,6 +93,8 @@ public sealed class Scheduler
     private readonly EngineRuntime _runtime;
     private readonly List<Invocation> _delays = [];
     private readonly List<Routine> _routines = [];
+    private readonly List<Invocation> _dueDelays = [];
+    private readonly List<Routine> _dueRoutines = [];
 
     internal Scheduler(EngineRuntime runtime) => _runtime = runtime;
 
@@ -156,7 +158,10 @@ public sealed class Scheduler
         var frame = _runtime.Time.FrameCount;
         if (_delays.Count > 0)
         {
-            foreach (var d in _delays.ToArray())
+            // Kept buffers, not fresh copies: what a call schedules waits for a later frame.
+            _dueDelays.Clear();
+            _dueDelays.AddRange(_delays);
+            foreach (var d in _dueDelays)
             {
                 if (d.Cancelled || d.Owner.IsDestroyed || d.Due > now + 1e-7 || d.ScheduledFrame >= frame)
                     continue;
@@ -171,12 +176,15 @@ public sealed class Scheduler
                 }
                 d.Action();
             }
-            _delays.RemoveAll(d => d.Cancelled || d.Owner.IsDestroyed);
+            _dueDelays.Clear();
+            _delays.RemoveAll(static d => d.Cancelled || d.Owner.IsDestroyed);
         }
 
         if (_routines.Count > 0)
         {
-            foreach (var r in _routines.ToArray())
+            _dueRoutines.Clear();
+            _dueRoutines.AddRange(_routines);
+            foreach (var r in _dueRoutines)
             {
                 if (r.IsFinished || r.Owner.IsDestroyed || r.AtEndOfFrame || r.ScheduledFrame >= frame)
                     continue;
@@ -184,7 +192,8 @@ public sealed class Scheduler
                     continue;
                 Advance(r);
             }
-            _routines.RemoveAll(r => r.IsFinished || r.Owner.IsDestroyed);
+            _dueRoutines.Clear();
+            _routines.RemoveAll(static r => r.IsFinished || r.Owner.IsDestroyed);
         }
     }
 

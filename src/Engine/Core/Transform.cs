@@ -4,11 +4,24 @@ namespace DriveDash.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. World values are
-/// computed through the parent chain. Axes: right-handed, +Y up, forward is −Z, right is +X.
+/// computed through the parent chain and kept: a world matrix is made again only when this
+/// transform or an ancestor has changed since, so every read is live and a still one costs a
+/// check per ancestor. Axes: right-handed, +Y up, forward is −Z, right is +X.
 /// </summary>
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    // Versions: a local write (or a new parent) bumps _localVersion; a recomputed world matrix bumps
+    // _worldVersion, which children compare with the parent version they last built on.
+    private int _localVersion = 1;
+    private int _worldVersion;
+    private int _builtLocalVersion;
+    private int _builtParentVersion;
+    private Matrix4x4 _localToWorld;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -18,11 +31,35 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            _localVersion++;
+        }
+    }
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            _localVersion++;
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            _localVersion++;
+        }
+    }
 
     public Vector3 Position
     {
@@ -52,7 +89,32 @@ public sealed class Transform
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     /// <summary>Local-to-world, in System.Numerics' row-vector convention (point * matrix).</summary>
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                if (_builtLocalVersion != _localVersion || _builtParentVersion != 0)
+                {
+                    _localToWorld = LocalMatrix;
+                    _builtLocalVersion = _localVersion;
+                    _builtParentVersion = 0;
+                    _worldVersion++;
+                }
+                return _localToWorld;
+            }
+            var parentWorld = Parent.LocalToWorld;
+            if (_builtLocalVersion != _localVersion || _builtParentVersion != Parent._worldVersion)
+            {
+                _localToWorld = LocalMatrix * parentWorld;
+                _builtLocalVersion = _localVersion;
+                _builtParentVersion = Parent._worldVersion;
+                _worldVersion++;
+            }
+            return _localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 
@@ -78,6 +140,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        _localVersion++;
         if (keepWorld)
         {
             Position = position;

@@ -20,22 +20,64 @@ public enum TextAlign
 /// <summary>One thing the interface pass draws, in window pixels over the 3D frame.</summary>
 public abstract record InterfaceCommand;
 
-public sealed record FillRectCommand(PixelRect Rect, Color Color, float CornerRadius = 0) : InterfaceCommand;
+public sealed record FillRectCommand(PixelRect Rect, Color Color, float CornerRadius = 0) : InterfaceCommand
+{
+    internal readonly record struct Match(PixelRect Rect, Color Color, float CornerRadius) : ICommandMatch
+    {
+        public bool Matches(InterfaceCommand command) =>
+            command is FillRectCommand c && c.Rect == Rect && c.Color == Color && c.CornerRadius.Equals(CornerRadius);
+    }
+}
 
-public sealed record OutlineRectCommand(PixelRect Rect, Color Color, float Thickness = 2, float CornerRadius = 0) : InterfaceCommand;
+public sealed record OutlineRectCommand(PixelRect Rect, Color Color, float Thickness = 2, float CornerRadius = 0) : InterfaceCommand
+{
+    internal readonly record struct Match(PixelRect Rect, Color Color, float Thickness, float CornerRadius) : ICommandMatch
+    {
+        public bool Matches(InterfaceCommand command) =>
+            command is OutlineRectCommand c && c.Rect == Rect && c.Color == Color && c.Thickness.Equals(Thickness) && c.CornerRadius.Equals(CornerRadius);
+    }
+}
 
 /// <summary>Text whose top-left corner is at <paramref name="Position"/>, in the engine's font.</summary>
-public sealed record TextCommand(string Text, Vector2 Position, float Size, Color Color) : InterfaceCommand;
+public sealed record TextCommand(string Text, Vector2 Position, float Size, Color Color) : InterfaceCommand
+{
+    internal readonly record struct Match(string Text, Vector2 Position, float Size, Color Color) : ICommandMatch
+    {
+        public bool Matches(InterfaceCommand command) =>
+            command is TextCommand c && c.Position == Position && c.Size.Equals(Size) && c.Color == Color && string.Equals(c.Text, Text, StringComparison.Ordinal);
+    }
+}
 
 /// <summary>
 /// A texture stretched over a rectangle. <paramref name="Texture"/> is an engine <see cref="ITexture"/>
 /// (a <see cref="Rendering.Texture"/> or a <see cref="RenderTexture"/>); the window ignores anything else.
 /// </summary>
-public sealed record ImageCommand(object Texture, PixelRect Rect, Color Tint, float CornerRadius = 0) : InterfaceCommand;
+public sealed record ImageCommand(object Texture, PixelRect Rect, Color Tint, float CornerRadius = 0) : InterfaceCommand
+{
+    internal readonly record struct Match(object Texture, PixelRect Rect, Color Tint, float CornerRadius) : ICommandMatch
+    {
+        public bool Matches(InterfaceCommand command) =>
+            command is ImageCommand c && ReferenceEquals(c.Texture, Texture) && c.Rect == Rect && c.Tint == Tint && c.CornerRadius.Equals(CornerRadius);
+    }
+}
 
-public sealed record LineCommand(Vector2 From, Vector2 To, float Thickness, Color Color) : InterfaceCommand;
+public sealed record LineCommand(Vector2 From, Vector2 To, float Thickness, Color Color) : InterfaceCommand
+{
+    internal readonly record struct Match(Vector2 From, Vector2 To, float Thickness, Color Color) : ICommandMatch
+    {
+        public bool Matches(InterfaceCommand command) =>
+            command is LineCommand c && c.From == From && c.To == To && c.Thickness.Equals(Thickness) && c.Color == Color;
+    }
+}
 
-public sealed record CircleCommand(Vector2 Center, float Radius, Color Color) : InterfaceCommand;
+public sealed record CircleCommand(Vector2 Center, float Radius, Color Color) : InterfaceCommand
+{
+    internal readonly record struct Match(Vector2 Center, float Radius, Color Color) : ICommandMatch
+    {
+        public bool Matches(InterfaceCommand command) =>
+            command is CircleCommand c && c.Center == Center && c.Radius.Equals(Radius) && c.Color == Color;
+    }
+}
 
 /// <summary>Measures text in the engine's font; the window uses the real font, headless an estimate.</summary>
 public interface ITextMeasurer
@@ -52,33 +94,60 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
 /// <summary>
 /// What the interface pass draws this frame, in order, over the 3D frame. Components and
 /// widgets add commands during the interface pass; the backend draws them and the list is
-/// cleared at the start of the next pass. Headless, it is simply recorded.
+/// cleared at the start of the next pass. Headless, it is simply recorded. A command equal to
+/// one of the last frame's, met in the same order, is that command again: a still interface
+/// allocates nothing from frame to frame.
 /// </summary>
 public sealed class InterfaceDrawList
 {
-    private readonly List<InterfaceCommand> _commands = [];
+    // How far ahead of the cursor a command is looked for among the last frame's.
+    private const int LookAhead = 32;
+
+    private List<InterfaceCommand> _commands = [];
+    private List<InterfaceCommand> _previous = [];
+    private int _cursor;
 
     public IReadOnlyList<InterfaceCommand> Commands => _commands;
 
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
 
-    public void Clear() => _commands.Clear();
+    /// <summary>Starts a frame's list: this frame's commands become the ones the next may reuse.</summary>
+    public void Clear()
+    {
+        (_previous, _commands) = (_commands, _previous);
+        _commands.Clear();
+        _cursor = 0;
+    }
+
+    /// <summary>Empties the list within a pass, keeping the last frame's commands for reuse.</summary>
+    internal void Restart()
+    {
+        _commands.Clear();
+        _cursor = 0;
+    }
 
     public void Add(InterfaceCommand command) => _commands.Add(command);
 
-    public void FillRect(PixelRect rect, Color color, float cornerRadius = 0) => _commands.Add(new FillRectCommand(rect, color, cornerRadius));
+    public void FillRect(PixelRect rect, Color color, float cornerRadius = 0) =>
+        _commands.Add(Reuse(new FillRectCommand.Match(rect, color, cornerRadius)) ?? new FillRectCommand(rect, color, cornerRadius));
 
-    public void Text(string text, Vector2 position, float size, Color color) => _commands.Add(new TextCommand(text, position, size, color));
+    public void Text(string text, Vector2 position, float size, Color color) =>
+        _commands.Add(Reuse(new TextCommand.Match(text, position, size, color)) ?? new TextCommand(text, position, size, color));
 
     public void OutlineRect(PixelRect rect, Color color, float thickness = 2, float cornerRadius = 0) =>
-        _commands.Add(new OutlineRectCommand(rect, color, thickness, cornerRadius));
+        _commands.Add(Reuse(new OutlineRectCommand.Match(rect, color, thickness, cornerRadius)) ?? new OutlineRectCommand(rect, color, thickness, cornerRadius));
 
-    public void Image(ITexture texture, PixelRect rect, Color? tint = null, float cornerRadius = 0) =>
-        _commands.Add(new ImageCommand(texture, rect, tint ?? Color.White, cornerRadius));
+    public void Image(ITexture texture, PixelRect rect, Color? tint = null, float cornerRadius = 0)
+    {
+        var color = tint ?? Color.White;
+        _commands.Add(Reuse(new ImageCommand.Match(texture, rect, color, cornerRadius)) ?? new ImageCommand(texture, rect, color, cornerRadius));
+    }
 
-    public void Line(Vector2 from, Vector2 to, float thickness, Color color) => _commands.Add(new LineCommand(from, to, thickness, color));
+    public void Line(Vector2 from, Vector2 to, float thickness, Color color) =>
+        _commands.Add(Reuse(new LineCommand.Match(from, to, thickness, color)) ?? new LineCommand(from, to, thickness, color));
 
-    public void Circle(Vector2 center, float radius, Color color) => _commands.Add(new CircleCommand(center, radius, color));
+    public void Circle(Vector2 center, float radius, Color color) =>
+        _commands.Add(Reuse(new CircleCommand.Match(center, radius, color)) ?? new CircleCommand(center, radius, color));
 
     /// <summary>Text aligned inside a rectangle, centred vertically.</summary>
     public void Text(string text, PixelRect rect, float size, Color color, TextAlign align)
@@ -90,6 +159,27 @@ public sealed class InterfaceDrawList
             TextAlign.Right => rect.X + rect.Width - measured.X,
             _ => rect.X,
         };
-        _commands.Add(new TextCommand(text, new Vector2(x, rect.Y + ((rect.Height - measured.Y) / 2)), size, color));
+        Text(text, new Vector2(x, rect.Y + ((rect.Height - measured.Y) / 2)), size, color);
     }
+
+    private InterfaceCommand? Reuse<TMatch>(TMatch match)
+        where TMatch : struct, ICommandMatch
+    {
+        var end = Math.Min(_previous.Count, _cursor + LookAhead);
+        for (var i = _cursor; i < end; i++)
+        {
+            if (match.Matches(_previous[i]))
+            {
+                _cursor = i + 1;
+                return _previous[i];
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>Whether a command of the last frame is the one about to be made.</summary>
+internal interface ICommandMatch
+{
+    bool Matches(InterfaceCommand command);
 }

@@ -80,6 +80,9 @@ public sealed class MeshRenderer : Component
 
     internal MaterialPropertyBlock? PropertyBlock => _properties;
 
+    /// <summary>The draw records of the last frame, one per sub-mesh slot; reused while nothing but the pose changes.</summary>
+    internal MeshDraw?[] Draws { get; set; } = [];
+
     protected internal override void OnSceneLoad() => RenderSystem.Of(Runtime).Register(this);
 
     protected internal override void OnEnd() => Runtime.GetModule<RenderSystem>()?.Unregister(this);

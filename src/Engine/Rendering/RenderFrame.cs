@@ -19,6 +19,9 @@ public sealed record MeshDraw(
     MeshRenderer? Renderer = null,
     Matrix4x4[]? Instances = null)
 {
+    /// <summary>The world matrix; a renderer's draw record is kept from frame to frame and follows its transform.</summary>
+    public Matrix4x4 World { get; internal set; } = World;
+
     /// <summary>The colour the draw uses: the property block's "_Color", else the material's.</summary>
     public Color EffectiveColor => Properties is not null && Properties.TryGetColor(Material.ColorProperty, out var c) ? c : Material.Color;
 

@@ -131,10 +131,22 @@ public sealed class RenderSystem : IRuntimeModule
                 continue;
             var world = r.Transform.LocalToWorld;
             var count = Math.Min(mesh.SubMeshCount, r.MaterialCount);
+            if (r.Draws.Length < count)
+                r.Draws = new MeshDraw?[count];
+            var layer = r.Layer;
+            var properties = r.PropertyBlock;
             for (var i = 0; i < count; i++)
             {
-                if (r.GetMaterial(i) is { } material)
-                    frame.DrawList.Add(new MeshDraw(mesh, i, material, world, r.Layer, r.PropertyBlock, null, r));
+                if (r.GetMaterial(i) is not { } material)
+                    continue;
+                // The record of last frame serves again when only the pose moved: no allocation per frame.
+                var draw = r.Draws[i];
+                if (draw is null || !ReferenceEquals(draw.Mesh, mesh) || !ReferenceEquals(draw.Material, material)
+                    || draw.Layer != layer || !ReferenceEquals(draw.Properties, properties))
+                    r.Draws[i] = draw = new MeshDraw(mesh, i, material, world, layer, properties, null, r);
+                else
+                    draw.World = world;
+                frame.DrawList.Add(draw);
             }
         }
         frame.DrawList.AddRange(_immediate);

@@ -4,18 +4,21 @@ namespace DriveDash.Engine.Storage;
 public static class AtomicFile
 {
     /// <summary>
-    /// Writes <paramref name="bytes"/> to <paramref name="path"/> through "<paramref name="path"/>.tmp"
-    /// beside it, flushed to disk and then renamed over the old file, creating the folder if needed.
-    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the disk
-    /// refuses (a full disk, a folder that cannot be written); the temporary file is removed then.
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> through a temporary file beside
+    /// it ("<paramref name="path"/>.tmp"), flushed to disk, renamed over the old
+    /// file, and the folder flushed so the rename itself survives a power cut; the folder is
+    /// created if needed. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// when the disk refuses (a full disk, a folder that cannot be written); the temporary file
+    /// is removed then.
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
         var temp = full + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Directory.CreateDirectory(folder);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
@@ -28,6 +31,7 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        FolderFlush.Flush(folder);
     }
 
     /// <summary>Whether <paramref name="e"/> says the disk is full.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -10,12 +11,24 @@ namespace DriveDash.Engine.Storage;
 /// The persistent store of named integers and texts. A write is seen by reads at once;
 /// <see cref="Save"/> makes every write so far durable. The file is one JSON object
 /// (integers as numbers, texts as strings), replaced atomically on save: written to a
-/// temporary file, flushed to disk, then renamed over the old one. A file that cannot be
-/// read is moved aside under a new name, reported once, and the store starts empty.
+/// temporary file, flushed to disk, renamed over the old one, and the folder flushed.
+/// Opening reads what it can: a duplicate key keeps its last value, a value that is neither a
+/// text nor a 32-bit whole number is dropped on its own, a byte-order mark is accepted, and
+/// each repair is logged. Only a file that is not a JSON object at all, is not a regular file,
+/// or is larger than <see cref="MaxFileBytes"/> is moved aside under a new name, unread, and
+/// the store starts empty. A file the game may not read is left where it is and the store
+/// does not save for the run (<see cref="NotSavingReason"/>), so no progress is overwritten.
+/// Temporary files left by a process killed mid-save are removed on open.
 /// </summary>
 public sealed class KeyValueStore
 {
+    /// <summary>A store larger than this is not a store the game wrote.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    private const int MaxRepairsListed = 5;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _textsReadAsNumbers = new(StringComparer.Ordinal);
     private readonly Log _log;
     private bool _saveFailureLogged;
 
@@ -31,6 +44,9 @@ public sealed class KeyValueStore
     /// <summary>Where an unreadable file was moved on open, if it was.</summary>
     public string? SetAsidePath { get; private set; }
 
+    /// <summary>Why this run does not save (the file could not be read and is left untouched), or null.</summary>
+    public string? NotSavingReason { get; private set; }
+
     public IEnumerable<string> Keys => _values.Keys;
 
     public static KeyValueStore InMemory(Log log) => new(null, log);
@@ -39,11 +55,29 @@ public sealed class KeyValueStore
     public static KeyValueStore Open(string path, Log log)
     {
         var store = new KeyValueStore(Path.GetFullPath(path), log);
+        store.RemoveStaleTemporaryFiles();
         store.Load();
         return store;
     }
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    /// <summary>
+    /// The integer under <paramref name="key"/>. A text that spells a 32-bit whole number (as a
+    /// hand-edited file may hold) reads as that number; any other text reads the default.
+    /// </summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v))
+            return defaultValue;
+        if (v is int i)
+            return i;
+        if (v is string text && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed))
+        {
+            if (_textsReadAsNumbers.Add(key))
+                _log.Info($"The store's \"{key}\" holds the text \"{text}\"; it is read as the number {parsed}.");
+            return parsed;
+        }
+        return defaultValue;
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
@@ -58,15 +92,18 @@ public sealed class KeyValueStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    /// <summary>Writes the store to disk; returns false (and logs once) when the disk refuses.</summary>
+    /// <summary>Writes the store to disk; returns false (and logs once) when the disk refuses or the run does not save.</summary>
     public bool Save()
     {
         if (FilePath is null)
             return true;
-        var temp = $"{FilePath}.{Environment.ProcessId}.tmp";
+        if (NotSavingReason is not null)
+            return false;
+        var temp = TemporaryPath(Environment.ProcessId);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            var folder = Path.GetDirectoryName(FilePath)!;
+            Directory.CreateDirectory(folder);
             var bytes = Serialize();
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -74,6 +111,7 @@ public sealed class KeyValueStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            FolderFlush.Flush(folder);
             _saveFailureLogged = false;
             return true;
         }
@@ -87,6 +125,8 @@ public sealed class KeyValueStore
         }
     }
 
+    private string TemporaryPath(int processId) => $"{FilePath}.{processId.ToString(CultureInfo.InvariantCulture)}.tmp";
+
     private byte[] Serialize()
     {
         var root = new JsonObject();
@@ -95,66 +135,168 @@ public sealed class KeyValueStore
         return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 
-    private void Load()
+    /// <summary>A temporary file of a process that is no longer running is a save that never finished.</summary>
+    private void RemoveStaleTemporaryFiles()
     {
-        var path = FilePath!;
-        if (!File.Exists(path))
-            return;
+        var folder = Path.GetDirectoryName(FilePath)!;
+        var prefix = Path.GetFileName(FilePath)! + ".";
+        string[] candidates;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject
-                ?? throw new JsonException("the file does not hold a JSON object");
-            foreach (var (key, value) in node)
-                _values[key] = ReadValue(key, value);
+            candidates = Directory.Exists(folder) ? Directory.GetFiles(folder, prefix + "*.tmp") : [];
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
-            SetAside(path, e.Message);
+            return;
+        }
+        var removed = 0;
+        foreach (var file in candidates)
+        {
+            var middle = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+            if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
+                continue;
+            if (pid != Environment.ProcessId && IsRunning(pid))
+                continue;
+            if (TryDelete(file))
+                removed++;
+        }
+        if (removed > 0)
+            _log.Info($"Removed {removed} unfinished save file{(removed == 1 ? "" : "s")} of earlier runs beside {FilePath}.");
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 
-    private static object ReadValue(string key, JsonNode? value)
+    private void Load()
     {
-        if (value is JsonValue v)
+        var path = FilePath!;
+        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+            return;
+        if (BoundedFile.Problem(path, MaxFileBytes) is { } problem)
         {
-            if (v.TryGetValue<string>(out var text))
-                return text;
-            if (v.TryGetValue<int>(out var number))
-                return number;
-            if (v.TryGetValue<double>(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
-                return (int)d;
+            SetAside(path, problem);
+            return;
         }
-        throw new FormatException($"the value of \"{key}\" is neither a text nor a 32-bit integer");
+        byte[] bytes;
+        try
+        {
+            bytes = BoundedFile.Read(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            SetAside(path, e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NotSavingReason = $"the store {path} cannot be read ({e.Message})";
+            _log.Error($"The store {path} cannot be read ({e.Message}); it is left as it is and this run does not save progress.");
+            return;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(BoundedFile.WithoutByteOrderMark(bytes), new JsonDocumentOptions { MaxDepth = 16 });
+        }
+        catch (JsonException e)
+        {
+            SetAside(path, $"not JSON: {e.Message}");
+            return;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                SetAside(path, "the file does not hold a JSON object");
+                return;
+            }
+            var repairs = new List<string>();
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (_values.ContainsKey(property.Name))
+                    repairs.Add($"\"{property.Name}\" appears more than once (the last value is kept)");
+                if (ReadValue(property.Value) is { } value)
+                {
+                    _values[property.Name] = value;
+                }
+                else
+                {
+                    _values.Remove(property.Name);
+                    repairs.Add($"\"{property.Name}\" holds {Shorten(property.Value.GetRawText())}, neither a text nor a 32-bit whole number (it reads its default)");
+                }
+            }
+            if (repairs.Count > 0)
+            {
+                var listed = string.Join("; ", repairs.Take(MaxRepairsListed));
+                var more = repairs.Count > MaxRepairsListed ? $"; and {repairs.Count - MaxRepairsListed} more" : "";
+                _log.Warning($"The store {path} was repaired on reading: {listed}{more}. Every other value was kept.");
+            }
+        }
     }
+
+    private static object? ReadValue(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.String:
+                return value.GetString();
+            case JsonValueKind.Number:
+                if (value.TryGetInt32(out var number))
+                    return number;
+                if (value.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+                    return (int)d;
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..37] + "...";
 
     private void SetAside(string path, string reason)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.unreadable-{stamp}";
-        for (var n = 2; File.Exists(aside); n++)
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = $"{path}.unreadable-{stamp}-{n}";
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+                Directory.Move(path, aside);
+            else
+                File.Move(path, aside);
             SetAsidePath = aside;
             _log.Warning($"The store {path} could not be read ({reason}); it was kept as {aside} and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"The store {path} could not be read ({reason}) nor moved aside ({e.Message}); the game starts from defaults.");
+            NotSavingReason = $"the store {path} can neither be read nor moved aside";
+            _log.Error($"The store {path} could not be read ({reason}) nor moved aside ({e.Message}); the game starts from defaults and this run does not save progress.");
         }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A stray temporary file is harmless; the next save replaces it.
+            // A stray temporary file is harmless; the next open tries again.
+            return false;
         }
     }
 }

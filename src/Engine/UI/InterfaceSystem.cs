@@ -146,7 +146,7 @@ public sealed partial class InterfaceSystem : IRuntimeModule
         EnsureHits(); // widgets ask for hover and press while they draw
         _lifted.Clear();
         _lifted.AddRange(list.Commands);
-        list.Clear();
+        list.Restart();
         foreach (var canvas in SortCanvases(_drawOrder))
             Walk(canvas.SceneObject, UiFrame.Root(canvas.ScreenSize, canvas.Scale), list);
         DrawFocusRing(list);
@@ -191,8 +191,9 @@ public sealed partial class InterfaceSystem : IRuntimeModule
         // Held pointers move; new ones press.
         if (input.Touches.Count > 0)
         {
-            foreach (var touch in input.Touches)
-                Track(touch.Id, touch.Position);
+            var touches = input.Touches;
+            for (var i = 0; i < touches.Count; i++)
+                Track(touches[i].Id, touches[i].Position);
         }
         else if (input.PointerHeld)
         {
@@ -235,11 +236,12 @@ public sealed partial class InterfaceSystem : IRuntimeModule
             at = input.PointerPosition;
             return input.Touches.Count == 0 && input.PointerHeld;
         }
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
-            if (touch.Id == id)
+            if (touches[i].Id == id)
             {
-                at = touch.Position;
+                at = touches[i].Position;
                 return true;
             }
         }

@@ -51,8 +51,10 @@ public sealed class Text : Widget, ITintable
         if (string.IsNullOrEmpty(Value) || Color.A <= 0 || FontSize * context.PixelsPerUnit < 0.5f)
             return;
         var size = FontSize * context.PixelsPerUnit;
-        foreach (var line in Layout(context.Rect, context.PixelsPerUnit, context.List.Measurer))
+        var lines = Layout(context.Rect, context.PixelsPerUnit, context.List.Measurer);
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (line.Text.Length > 0)
                 context.List.Text(line.Text, line.Position, size, Color);
         }

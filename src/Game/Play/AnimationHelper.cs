@@ -14,13 +14,13 @@ public sealed class AnimationHelper : Component
     public const string PlayerTag = "Player";
     public const string IsOpenParameter = "isOpen";
 
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
     public Animator? anim;
     public bool isTicketCollector;
     public bool isEndLine;
     public SceneObject?[] confettiParticles = [];
 
-    protected override void OnStart() => gpm = Runtime.FindObjectOfType<GamePlayManager>();
+    protected override void OnStart() => gpm = Runtime.FindObjectOfType<LevelSession>();
 
     protected override void OnTriggerEnter(Collider other)
     {

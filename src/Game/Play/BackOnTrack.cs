@@ -17,11 +17,11 @@ public sealed class BackOnTrack : Component
 
     public TrackProgress? progress;
 
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
 
     protected override void OnStart()
     {
-        gpm ??= Runtime.FindObjectOfType<GamePlayManager>();
+        gpm ??= Runtime.FindObjectOfType<LevelSession>();
         progress ??= Runtime.FindObjectOfType<TrackProgress>();
     }
 

@@ -13,7 +13,7 @@ public sealed class CoinHelper : Component
 {
     public const float CollectDistance = 1.5f;
 
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
     public float distance;
     public float distanceToStart = 7f;
     public SceneObject? player;
@@ -21,7 +21,7 @@ public sealed class CoinHelper : Component
 
     protected override void OnStart()
     {
-        gpm = Runtime.FindObjectOfType<GamePlayManager>();
+        gpm = Runtime.FindObjectOfType<LevelSession>();
         player = gpm?.player;
         Invoke(setPlayer, 0.25f);
     }
@@ -43,7 +43,7 @@ public sealed class CoinHelper : Component
 
         if (distance < CollectDistance)
         {
-            Store.SetInt(GameConstants.currency, Store.GetInt(GameConstants.currency) + 1);
+            CoinBalance.Add(Store, 1);
             Store.Save();
             gpm.gemCollect?.Play();
             Destroy(SceneObject);

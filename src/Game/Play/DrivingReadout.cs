@@ -12,7 +12,7 @@ namespace DriveDash.Game.Play;
 /// </summary>
 public sealed class DrivingReadout : Component
 {
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
     public TrackProgress? progress;
     public Text? speedText;
 
@@ -25,7 +25,7 @@ public sealed class DrivingReadout : Component
 
     protected override void OnStart()
     {
-        gpm ??= Runtime.FindObjectOfType<GamePlayManager>();
+        gpm ??= Runtime.FindObjectOfType<LevelSession>();
         progress ??= Runtime.FindObjectOfType<TrackProgress>();
     }
 

@@ -6,7 +6,7 @@ namespace DriveDash.Game.Play;
 /// <summary>
 /// On the player's car: running into scenery or a boundary (objects tagged "scenery" or
 /// "boundary") counts a hit against the three lives, through the session controller's
-/// <see cref="GamePlayManager.obstacleCollision"/>. Obstacles tagged "obstacle" keep failing the
+/// <see cref="LevelSession.obstacleCollision"/>. Obstacles tagged "obstacle" keep failing the
 /// level at once (<see cref="Obstacle"/>).
 /// </summary>
 public sealed class HitCostsALife : Component
@@ -14,9 +14,9 @@ public sealed class HitCostsALife : Component
     public const string SceneryTag = "scenery";
     public const string BoundaryTag = "boundary";
 
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
 
-    protected override void OnStart() => gpm ??= Runtime.FindObjectOfType<GamePlayManager>();
+    protected override void OnStart() => gpm ??= Runtime.FindObjectOfType<LevelSession>();
 
     protected override void OnCollision(Collision collision)
     {

@@ -16,7 +16,7 @@ public sealed class LevelManager : Component
     public const int LevelCount = 60;
 
     public bool testMode;
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
     public SceneObject?[] levels = [];
     public SceneObject?[] startingPoints = [];
     public int level = 1;
@@ -29,7 +29,7 @@ public sealed class LevelManager : Component
 
     protected override void OnSceneLoad()
     {
-        gpm = Runtime.FindObjectOfType<GamePlayManager>();
+        gpm = Runtime.FindObjectOfType<LevelSession>();
         GameConstants.activeLevel = Store.GetInt(GameConstants.unlockedLevels, 1);
         GameConstants.activeCharacter = Store.GetInt(GameConstants.lastActiveCar, 1);
         if (testMode)
@@ -37,7 +37,29 @@ public sealed class LevelManager : Component
             GameConstants.activeLevel = level;
             GameConstants.activeCharacter = character;
         }
+        else
+        {
+            PlayAnExistingLevel();
+        }
         setPlayerCar();
+    }
+
+    /// <summary>
+    /// A stored level that the scene does not hold (a damaged file, or fewer levels than an
+    /// earlier version had) would leave an empty world for ever: the nearest level that exists
+    /// is played instead, and the store is left as it is.
+    /// </summary>
+    private void PlayAnExistingLevel()
+    {
+        var stored = GameConstants.activeLevel;
+        if (stored >= 1 && stored <= levels.Length && levels[stored - 1] is not null)
+            return;
+        var existing = Enumerable.Range(1, Math.Min(levels.Length, LevelCount)).Where(n => levels[n - 1] is not null).ToArray();
+        if (existing.Length == 0)
+            return;
+        var nearest = existing.MinBy(n => Math.Abs((long)n - stored));
+        Log.Warning($"Level loader: there is no level {stored}; playing level {nearest}, the nearest one.");
+        GameConstants.activeLevel = nearest;
     }
 
     protected override void OnStart()
@@ -46,12 +68,14 @@ public sealed class LevelManager : Component
         loadLevel();
     }
 
+    /// <summary>The car driven on <paramref name="levelNumber"/>: the fixed one on levels 1 to 6, otherwise <paramref name="chosenCar"/>.</summary>
+    public static int carForLevel(int levelNumber, int chosenCar) =>
+        levelNumber >= 1 && levelNumber <= FixedCars.Length ? FixedCars[levelNumber - 1] : chosenCar;
+
     /// <summary>The car of levels 1 to 6 from the fixed table, otherwise the stored one; it is switched on.</summary>
     public void setPlayerCar()
     {
-        var levelNumber = GameConstants.activeLevel;
-        if (levelNumber >= 1 && levelNumber <= FixedCars.Length)
-            GameConstants.activeCharacter = FixedCars[levelNumber - 1];
+        GameConstants.activeCharacter = carForLevel(GameConstants.activeLevel, GameConstants.activeCharacter);
 
         if (GameConstants.activeCharacter < 1 || GameConstants.activeCharacter > playerCars.Length || playerCars[GameConstants.activeCharacter - 1] is null)
         {

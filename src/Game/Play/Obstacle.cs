@@ -8,9 +8,9 @@ public sealed class Obstacle : Component
 {
     public const string ObstacleTag = "obstacle";
 
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
 
-    protected override void OnStart() => gpm = Runtime.FindObjectOfType<GamePlayManager>();
+    protected override void OnStart() => gpm = Runtime.FindObjectOfType<LevelSession>();
 
     protected override void OnCollision(Collision collision)
     {

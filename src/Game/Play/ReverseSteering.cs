@@ -1,15 +1,22 @@
 using DriveDash.Engine.Core;
 using DriveDash.Game.State;
+using DriveDash.Platform.Vehicle;
 
 namespace DriveDash.Game.Play;
 
 /// <summary>
-/// The reverse-driving rule inside the vehicle's on-screen control panel, which calls it every
-/// frame: while <see cref="GameConstants.isReverseOn"/> is set the second steering wheel is the
-/// one shown (in steering-wheel mode) and the one read (in every mode).
+/// The reverse-driving rule inside the vehicle's on-screen control panel, which asks it every
+/// frame (the scene set-up hands the panel <see cref="Rule"/>): while
+/// <see cref="GameConstants.isReverseOn"/> is set the second steering wheel is the one shown (in
+/// steering-wheel mode) and the one read (in every mode).
 /// </summary>
-public static class ReverseSteering
+public sealed class ReverseSteering : ISteeringWheelRule
 {
+    /// <summary>The rule as the control panel takes it.</summary>
+    public static readonly ReverseSteering Rule = new();
+
+    private ReverseSteering() { }
+
     /// <summary>Steering-wheel mode: shows the wheel that steers and hides the other.</summary>
     public static void showWheels(SceneObject? firstWheel, SceneObject? secondWheel)
     {
@@ -29,4 +36,8 @@ public static class ReverseSteering
             return null;
         return GameConstants.isReverseOn && secondWheel is not null ? secondWheel : firstWheel;
     }
+
+    void ISteeringWheelRule.ShowWheels(SceneObject? firstWheel, SceneObject? secondWheel) => showWheels(firstWheel, secondWheel);
+
+    float? ISteeringWheelRule.WheelInput(float? firstWheel, float? secondWheel) => wheelInput(firstWheel, secondWheel);
 }

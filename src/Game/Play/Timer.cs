@@ -18,7 +18,7 @@ public sealed class Timer : Component
 
     public float timeLeft = 300f;
     public bool stop;
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
     public float minutes;
     public float seconds;
     public Text? text;

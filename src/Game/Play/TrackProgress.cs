@@ -17,7 +17,7 @@ public sealed class TrackProgress : Component
     /// <summary>How many points ahead (and a few behind) the search for the nearest looks before a full search.</summary>
     private const int Window = 24;
 
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
 
     /// <summary>Element N − 1 is level N's centre line.</summary>
     public Vector3[][] roads = [];
@@ -51,7 +51,7 @@ public sealed class TrackProgress : Component
     /// <summary>The points of the level being played; empty when there is no such level.</summary>
     public Vector3[] Road => _level >= 0 && _level < roads.Length ? roads[_level] : [];
 
-    protected override void OnStart() => gpm ??= Runtime.FindObjectOfType<GamePlayManager>();
+    protected override void OnStart() => gpm ??= Runtime.FindObjectOfType<LevelSession>();
 
     protected override void OnPhysicsStep() => Measure();
 

@@ -19,4 +19,7 @@ public interface AdService
 
     /// <summary>Records the banner as hidden and, once the service is initialised, hides it on screen.</summary>
     void hideBannerView();
+
+    /// <summary>Whether a rewarded video covers the screen now.</summary>
+    bool isShowingVideo => false;
 }

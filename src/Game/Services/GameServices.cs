@@ -4,8 +4,8 @@ namespace DriveDash.Game.Services;
 
 /// <summary>
 /// Where the static facades and the session controllers find the runtime (for its store) and
-/// the services the app chose: the platform's stand-ins in the app, fakes in tests. The app
-/// installs them once, before the first scene loads; a test installs its own before it runs.
+/// the services the composition root chose: the platform's stand-ins (installed once, before the
+/// first scene loads, by the app and the scene tests alike), or a test's fakes.
 /// The services are also registered with the runtime, so platform code can find them there.
 /// </summary>
 public static class GameServices
@@ -14,6 +14,7 @@ public static class GameServices
     private static AdService? _ads;
     private static AnalyticsService? _analytics;
     private static AppEventsService? _appEvents;
+    private static Template? _analyticsObject;
 
     public static bool IsInstalled => _runtime is not null;
 
@@ -27,7 +28,13 @@ public static class GameServices
 
     public static AppEventsService AppEvents => _appEvents ?? throw NotInstalled();
 
-    public static void Install(EngineRuntime runtime, AdService ads, AnalyticsService analytics, AppEventsService appEvents)
+    /// <summary>The template of the analytics service's scene object, if the installed service has one.</summary>
+    public static Template? AnalyticsObject => _analyticsObject;
+
+    /// <summary>Whether a rewarded video covers the screen now (false while nothing is installed).</summary>
+    public static bool IsShowingVideo => _ads is { isShowingVideo: true };
+
+    public static void Install(EngineRuntime runtime, AdService ads, AnalyticsService analytics, AppEventsService appEvents, Template? analyticsObject = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(ads);
@@ -37,6 +44,7 @@ public static class GameServices
         _ads = ads;
         _analytics = analytics;
         _appEvents = appEvents;
+        _analyticsObject = analyticsObject;
         runtime.SetService(ads);
         runtime.SetService(analytics);
         runtime.SetService(appEvents);
@@ -49,6 +57,7 @@ public static class GameServices
         _ads = null;
         _analytics = null;
         _appEvents = null;
+        _analyticsObject = null;
     }
 
     private static InvalidOperationException NotInstalled() =>

@@ -54,7 +54,12 @@ public class KdTree<T> : IReadOnlyList<T>
         _just2D = just2D;
         _clock = clock;
         _LastUpdate = -1.0f;
+        _ownMath = GetType() == typeof(KdTree<T>);
     }
+
+    // A tree of this very class searches with its own distance and axis rules written inline;
+    // a derived tree, which may change them, goes through the virtual ones.
+    private readonly bool _ownMath;
 
     public int Count => _count;
 
@@ -252,40 +257,111 @@ public class KdTree<T> : IReadOnlyList<T>
         var i = 0;
         try
         {
-            while (i < open.Length && open[i] is { } node)
-            {
-                traversed?.Add(node.component);
-                var itemPosition = node.transform.Position;
-                var d = _distance(position, itemPosition);
-                if (d < best)
-                {
-                    best = d;
-                    bestNode = node;
-                }
-                var s = _getSplitValue(node.level, itemPosition);
-                var v = _getSplitValue(node.level, position);
-                var nearIsLeft = v < s;
-                var near = nearIsLeft ? node.left : node.right;
-                var far = nearIsLeft ? node.right : node.left;
-                if (near is not null)
-                    open[written++] = near;
-                var gap = s - v;
-                if (gap * gap < best && far is not null)
-                    open[written++] = far;
-                i++;
-            }
+            if (_ownMath)
+                _searchInline(position, traversed, open, ref written, ref i, ref best, ref bestNode);
+            else
+                _searchVirtual(position, traversed, open, ref written, ref i, ref best, ref bestNode);
         }
         finally
         {
             Array.Clear(open, 0, written);
         }
+        return _finishSearch(i, bestNode);
+    }
 
-        AverageSearchLength = ((AverageSearchLength * 99) + i) / 100;
+    private T? _finishSearch(int visited, KdNode? bestNode)
+    {
+        AverageSearchLength = ((AverageSearchLength * 99) + visited) / 100;
         // Only a query whose distances overflow or are undefined (infinite or NaN) finds nothing.
         if (bestNode is null)
             return null;
         AverageSearchDeep = ((AverageSearchDeep * 99) + bestNode.level) / 100;
         return bestNode.component;
+    }
+
+    /// <summary>The search through the overridable distance and axis rules.</summary>
+    private void _searchVirtual(Vector3 position, List<T>? traversed, KdNode?[] open, ref int written, ref int i, ref float best, ref KdNode? bestNode)
+    {
+        while (i < open.Length && open[i] is { } node)
+        {
+            traversed?.Add(node.component);
+            var itemPosition = node.transform.Position;
+            var d = _distance(position, itemPosition);
+            if (d < best)
+            {
+                best = d;
+                bestNode = node;
+            }
+            var s = _getSplitValue(node.level, itemPosition);
+            var v = _getSplitValue(node.level, position);
+            var nearIsLeft = v < s;
+            var near = nearIsLeft ? node.left : node.right;
+            var far = nearIsLeft ? node.right : node.left;
+            if (near is not null)
+                open[written++] = near;
+            var gap = s - v;
+            if (gap * gap < best && far is not null)
+                open[written++] = far;
+            i++;
+        }
+    }
+
+    /// <summary>The same search with the distance and axis rules of this class inline: no virtual call per visit.</summary>
+    private void _searchInline(Vector3 position, List<T>? traversed, KdNode?[] open, ref int written, ref int i, ref float best, ref KdNode? bestNode)
+    {
+        var just2D = _just2D;
+        while (i < open.Length && open[i] is { } node)
+        {
+            traversed?.Add(node.component);
+            var itemPosition = node.transform.Position;
+            var dx = position.X - itemPosition.X;
+            var dz = position.Z - itemPosition.Z;
+            float d;
+            float s;
+            float v;
+            var level = node.level;
+            if (just2D)
+            {
+                d = (dx * dx) + (dz * dz);
+                var onX = (level & 1) == 0;
+                s = onX ? itemPosition.X : itemPosition.Z;
+                v = onX ? position.X : position.Z;
+            }
+            else
+            {
+                var dy = position.Y - itemPosition.Y;
+                d = (dx * dx) + (dy * dy) + (dz * dz);
+                switch (level % 3)
+                {
+                    case 0:
+                        s = itemPosition.X;
+                        v = position.X;
+                        break;
+                    case 1:
+                        s = itemPosition.Y;
+                        v = position.Y;
+                        break;
+                    default:
+                        s = itemPosition.Z;
+                        v = position.Z;
+                        break;
+                }
+            }
+            if (d < best)
+            {
+                best = d;
+                bestNode = node;
+            }
+            var nearIsLeft = v < s;
+            var near = nearIsLeft ? node.left : node.right;
+            var far = nearIsLeft ? node.right : node.left;
+            if (near is not null)
+                open[written++] = near;
+            var gap = s - v;
+            if (gap * gap < best && far is not null)
+                open[written++] = far;
+            i++;
+        }
     }
 
     /// <summary>Inserts a node (fresh, or reused by a rebuild) as a leaf, and links it at the list's tail.</summary>

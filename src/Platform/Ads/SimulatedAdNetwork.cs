@@ -57,6 +57,8 @@ public sealed class SimulatedAdNetwork : Component, AdService
 
     public bool IsShowingVideo => VideoState == RewardedVideoState.Showing;
 
+    bool AdService.isShowingVideo => IsShowingVideo;
+
     /// <summary>Whether the device has a network connection, as the settings or the operating system say.</summary>
     public bool IsOnline => Simulation.Network switch
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DriveDash.Content.Levels;
+using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Tests.Levels;
 

@@ -23,7 +23,7 @@ public class LevelLayoutTests
         var halfWidth = CarCatalog.All.Max(c => c.Shape.Size.X) / 2;
         var halfLength = CarCatalog.All.Max(c => c.Shape.Size.Z) / 2;
         var hazards = level.Obstacles
-            .Select(o => (What: $"{o.Kind} at {o.At}", From: o.At - (LevelBuilder.ObstacleDepth(o) / 2), To: o.At + (LevelBuilder.ObstacleDepth(o) / 2), Left: o.Offset - (o.Width / 2), Right: o.Offset + (o.Width / 2)))
+            .Select(o => (What: $"{o.Kind} at {o.At}", From: o.At - (o.Depth / 2), To: o.At + (o.Depth / 2), Left: o.Offset - (o.Width / 2), Right: o.Offset + (o.Width / 2)))
             .Concat(level.Lava.Select(p => (What: $"lava at {p.At}", From: p.At, To: p.At + p.Length, Left: p.Offset - (p.Width / 2), Right: p.Offset + (p.Width / 2))))
             .ToList();
 

@@ -1,5 +1,6 @@
 using DriveDash.Content.Levels;
-using DriveDash.Content.Play;
+using DriveDash.Game.Play.AutoDrive;
+using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Tests.Play;
 

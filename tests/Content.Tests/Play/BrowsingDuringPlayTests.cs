@@ -1,14 +1,15 @@
 using System.Numerics;
-using DriveDash.Content.Boot;
 using DriveDash.Content.Scenes;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
 using DriveDash.Engine.UI;
+using DriveDash.Game.Play.Interface;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
 using DriveDash.Game.State;
 using DriveDash.Platform.Ads;
 using DriveDash.Platform.Vehicle;
+using DriveDash.Platform;
 
 namespace DriveDash.Content.Tests.Play;
 
@@ -24,7 +25,7 @@ public sealed class BrowsingDuringPlayTests : IDisposable
     {
         GameConstants.ResetForNewRun();
         GameServices.Uninstall();
-        ContentServices.EnsureInstalled(Runtime, new AdSimulationSettings { Network = NetworkMode.Online }, _folder.FullName);
+        PlatformServices.Install(Runtime, _folder.FullName, new AdSimulationSettings { Network = NetworkMode.Online });
         _network = Runtime.GetService<SimulatedAdNetwork>()!;
         GameContent.RegisterScenes(Runtime);
         Runtime.LoadSceneNow(GamePlay.Name);

@@ -1,4 +1,4 @@
-using DriveDash.Content.Boot;
+using DriveDash.Platform;
 using DriveDash.Content.Cars;
 using DriveDash.Content.Levels;
 using DriveDash.Content.Scenes;
@@ -23,7 +23,7 @@ public sealed class GamePlayWiringTests : IDisposable
     {
         GameConstants.ResetForNewRun();
         GameServices.Uninstall();
-        ContentServices.EnsureInstalled(_host.Runtime, new AdSimulationSettings { Network = NetworkMode.Offline }, _folder.FullName);
+        PlatformServices.Install(_host.Runtime, _folder.FullName, new AdSimulationSettings { Network = NetworkMode.Offline });
         GameContent.RegisterScenes(_host.Runtime);
         _host.Runtime.Store.SetInt(GameConstants.unlockedLevels, 2);
         _host.Runtime.LoadSceneNow(GamePlay.Name);

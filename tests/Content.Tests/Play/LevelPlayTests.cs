@@ -1,13 +1,14 @@
-using DriveDash.Content.Boot;
 using DriveDash.Content.Levels;
-using DriveDash.Content.Play;
 using DriveDash.Content.Scenes;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.UI;
+using DriveDash.Game.Play.AutoDrive;
+using DriveDash.Game.Play.Track;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
 using DriveDash.Game.State;
 using DriveDash.Platform.Ads;
+using DriveDash.Platform;
 
 namespace DriveDash.Content.Tests.Play;
 
@@ -23,7 +24,7 @@ public sealed class LevelPlayTests : IDisposable
         GameConstants.ResetForNewRun();
         GameServices.Uninstall();
         ContentOptions.Autoplay = true;
-        ContentServices.EnsureInstalled(Runtime, new AdSimulationSettings { Network = NetworkMode.Offline }, _folder.FullName);
+        PlatformServices.Install(Runtime, _folder.FullName, new AdSimulationSettings { Network = NetworkMode.Offline });
         GameContent.RegisterScenes(Runtime);
     }
 

@@ -4,6 +4,7 @@ using DriveDash.Engine.Core;
 using DriveDash.Engine.UI;
 using DriveDash.Game.Services;
 using DriveDash.Game.State;
+using DriveDash.Platform;
 using DriveDash.Platform.Ads;
 
 namespace DriveDash.Content.Tests.Scenes;
@@ -12,15 +13,21 @@ namespace DriveDash.Content.Tests.Scenes;
 public sealed class MenuTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("drivedash-menus-");
 
     public MenuTests()
     {
         GameConstants.ResetForNewRun();
         GameServices.Uninstall();
+        PlatformServices.Install(_host.Runtime, _folder.FullName);
         GameContent.RegisterScenes(_host.Runtime);
     }
 
-    public void Dispose() => GameServices.Uninstall();
+    public void Dispose()
+    {
+        GameServices.Uninstall();
+        _folder.Delete(recursive: true);
+    }
 
     private EngineRuntime Runtime => _host.Runtime;
 

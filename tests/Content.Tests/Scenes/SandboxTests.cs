@@ -5,6 +5,7 @@ using DriveDash.Engine.Input;
 using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
+using DriveDash.Game.Demos.Sandbox;
 
 namespace DriveDash.Content.Tests.Scenes;
 

@@ -13,8 +13,11 @@ public class LevelManagerTests
     [InlineData(6, 1, 0, 0, 6, 6, true)]
     [InlineData(7, 5, 0, 0, 7, 5, true)]
     [InlineData(60, 9, 0, 0, 60, 9, true)]
-    [InlineData(61, 9, 0, 0, 61, 9, false)]
-    [InlineData(0, 9, 0, 0, 0, 9, false)]
+    [InlineData(61, 9, 0, 0, 60, 9, true)] // no level 61: the nearest level that exists is played
+    [InlineData(999999, 9, 0, 0, 60, 9, true)]
+    [InlineData(0, 9, 0, 0, 1, 1, true)]
+    [InlineData(-5, 9, 0, 0, 1, 1, true)]
+    [InlineData(9, 9, 61, 6, 61, 6, false)] // test mode keeps the loader's rule: no level 61 is loaded
     [InlineData(7, 30, 0, 0, 7, 1, true)] // no such car: car 1 is driven
     [InlineData(9, 9, 3, 6, 3, 2, true)] // test mode, then the level table
     public void TheStoredLevelAndCarDecideWhatIsPlayed(int? storedLevel, int? storedCar, int testLevel, int testCar, int level, int car, bool placed)

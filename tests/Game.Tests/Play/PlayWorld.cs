@@ -24,9 +24,11 @@ internal sealed class PlayWorld
     public const int LevelObjects = 60;
 
     private readonly int _cars;
+    private readonly Func<SceneObject, LevelSession> _controller;
 
-    public PlayWorld(int cars = 24, float frameSeconds = 0.02f, Action<LevelManager>? loader = null)
+    public PlayWorld(int cars = 24, float frameSeconds = 0.02f, Action<LevelManager>? loader = null, Func<SceneObject, LevelSession>? controller = null)
     {
+        _controller = controller ?? (obj => obj.AddComponent<GamePlayManager>());
         GameConstants.ResetForNewRun();
         _cars = cars;
         ConfigureLoader = loader;
@@ -62,7 +64,10 @@ internal sealed class PlayWorld
 
     public Action<LevelManager>? ConfigureLoader { get; }
 
-    public GamePlayManager Gpm { get; private set; } = null!;
+    /// <summary>The scene's session controller, of whichever kind the world was made with.</summary>
+    public LevelSession Session { get; private set; } = null!;
+
+    public GamePlayManager Gpm => (GamePlayManager)Session;
 
     public LevelManager Lm { get; private set; } = null!;
 
@@ -99,7 +104,7 @@ internal sealed class PlayWorld
     /// </summary>
     public void Touch(SceneObject place, SceneObject? who = null)
     {
-        who ??= Gpm.player!;
+        who ??= Session.player!;
         // Into the obstacle's top, so that the bodies overlap; right into the triggers.
         who.Transform.Position = place.Transform.Position + (place == Obstacle ? new Vector3(0, 2.2f, 0) : Vector3.Zero);
         Host.RunFrame();
@@ -108,7 +113,7 @@ internal sealed class PlayWorld
     /// <summary>Takes the car back to the level's start and runs a few frames, so that every touch has ended.</summary>
     public void BackToStart()
     {
-        Gpm.player!.Transform.Position = Start(GameConstants.activeLevel).Transform.Position;
+        Session.player!.Transform.Position = Start(GameConstants.activeLevel).Transform.Position;
         Host.RunFrames(5);
     }
 
@@ -148,7 +153,7 @@ internal sealed class PlayWorld
         SceneObject[] Row(string name, int count, bool active) =>
             Enumerable.Range(0, count).Select(i => Panel($"{name}{i}", active)).ToArray();
 
-        var gpm = scene.Create("GamePlayManager").AddComponent<GamePlayManager>();
+        var gpm = _controller(scene.Create("GamePlayManager"));
         gpm.mainCam = Panel("MainCamera", true);
         gpm.mainCanvas = Panel("MainCanvas", true);
         gpm.playerCanvas = Panel("PlayerCanvas", true);
@@ -176,7 +181,8 @@ internal sealed class PlayWorld
         gpm.carHit = Sound("CarHit");
         gpm.levelCompletion = Sound("LevelCompletion");
         gpm.levelFailure = Sound("LevelFailure");
-        gpm.analyticsObject = AnalyticsTemplate;
+        if (gpm is GamePlayManager six)
+            six.analyticsObject = AnalyticsTemplate;
 
         var lm = scene.Create("LevelManager").AddComponent<LevelManager>();
         lm.levels = Row("Level", LevelObjects, false);
@@ -221,7 +227,7 @@ internal sealed class PlayWorld
         AddBox(Obstacle, trigger: false);
         Obstacle.AddComponent<Obstacle>();
 
-        Gpm = gpm;
+        Session = gpm;
         Lm = lm;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Input;
+using DriveDash.Game.Play;
 using DriveDash.Game.State;
 using DriveDash.Platform.Vehicle;
 
@@ -26,6 +27,7 @@ public sealed class ControlPanelTests : IDisposable
         {
             var obj = scene.Create("Controls");
             panel = VehicleControlPanel.Build(obj, scene.Find("Car")!.GetComponent<CarController>());
+            panel.WheelRule = ReverseSteering.Rule;
         });
         w.Input.Held.ScreenSize = new Vector2(1280, 720);
         return (w, panel!);

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using DriveDash.Engine.Core;
+using DriveDash.Game.Play;
+using DriveDash.Game.Services;
+using DriveDash.Game.State;
+
+namespace DriveDash.Benchmarks;
+
+/// <summary>
+/// A whole level, headless, driven by the autopilot from the start line to the finish (or 150 s of
+/// game time): every frame timed and its allocation counted, then the median, 99th percentile and
+/// worst frame, the bytes allocated in the steady state (after the first second) and the
+/// collections. Run with <c>-- level N [N...] [--alloc]</c>; <c>--alloc</c> also samples what allocates.
+/// </summary>
+internal static class LevelRun
+{
+    public static void Run(IReadOnlyList<string> args)
+    {
+        var sample = args.Contains("--alloc");
+        var levels = args.Where(a => int.TryParse(a, out _)).Select(int.Parse).DefaultIfEmpty(1).ToList();
+        using var listener = sample ? new AllocationSampler() : null;
+        foreach (var level in levels)
+        {
+            // A warm-up run first, so the figures are of jitted code.
+            Run(level, report: false, sampler: null);
+            Run(level, report: true, listener);
+            listener?.Print();
+        }
+    }
+
+    private static void Run(int level, bool report, AllocationSampler? sampler)
+    {
+        var folder = Directory.CreateTempSubdirectory("drivedash-level-").FullName;
+        try
+        {
+            var host = LevelDriveBenchmarks.NewLevelHost(level, folder);
+            var gpm = host.Runtime.FindObjectOfType<GamePlayManager>()!;
+            var times = new List<double>();
+            var allocations = new List<long>();
+            var gcBefore = GC.CollectionCount(0);
+            var limit = 150 * 60;
+            for (var frame = 0; frame < limit && !GameConstants.isLevelComplete && !GameConstants.isLevelFail && !gpm.adCheck; frame++)
+            {
+                if (frame == 60)
+                    sampler?.Clear();
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                allocations.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+            }
+            var collections = GC.CollectionCount(0) - gcBefore;
+            if (!report)
+                return;
+            var sorted = times.Order().ToArray();
+            var steady = allocations.Skip(60).ToArray();
+            var outcome = GameConstants.isLevelComplete ? "completed" : GameConstants.isLevelFail ? "failed" : "stopped";
+            Console.WriteLine(
+                $"Level {level}: {sorted.Length} frames ({outcome}), median {sorted[sorted.Length / 2]:0.0} µs, " +
+                $"p99 {sorted[(int)(sorted.Length * 0.99)]:0.0} µs, worst {sorted[^1]:0.0} µs; " +
+                $"steady state {steady.Sum() / (double)Math.Max(1, steady.Length):0.0} B per frame " +
+                $"({steady.Count(b => b > 0)} of {steady.Length} frames allocate, {steady.Sum()} B in all), gen-0 collections {collections}");
+        }
+        finally
+        {
+            GameServices.Uninstall();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The runtime's allocation ticks (one per ~100 KB), by type.</summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        private readonly Dictionary<string, int> _types = [];
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || e.PayloadNames is null)
+                return;
+            var i = e.PayloadNames.IndexOf("TypeName");
+            if (i < 0 || e.Payload?[i] is not string type)
+                return;
+            lock (_types)
+                _types[type] = _types.GetValueOrDefault(type) + 1;
+        }
+
+        public void Clear()
+        {
+            lock (_types)
+                _types.Clear();
+        }
+
+        public void Print()
+        {
+            lock (_types)
+            {
+                foreach (var (type, n) in _types.OrderByDescending(p => p.Value).Take(25))
+                    Console.WriteLine($"  {n,5} × ~100 KB  {type}");
+            }
+        }
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace DriveDash.Game.Effects.Particles;
+
+/// <summary>
+/// The smoke's flow field: the velocity is the curl of a vector potential, so it is free of
+/// divergence by construction (the particles neither bunch up nor thin out). The potential has
+/// three parts, each with exact derivatives:
+/// <list type="bullet">
+/// <item>noise: per octave i, three gradient-noise values (from the grid "_P") at
+/// p × f_i + drift(t), weighted by g_i, where f_i = Frequency × NoiseScales[i] and
+/// g_i = NoiseGain[i]; octaves past an array's end double the last frequency and halve the last
+/// gain. The cheap variant ("_UseFake") uses products of sines in place of the noise;</item>
+/// <item>a rising plume about the vertical axis through the origin: Φ(y) × (z, 0, −x) / 2 gives an
+/// upward speed Φ(y) that is 1 from PlumeBase + 1 up to PlumeBase + PlumeHeight − PlumeCeiling
+/// and fades to 0 below and above (the flow spreads out where it slows);</item>
+/// <item>vortex rings of radius RingRadius about the same axis, born at PlumeBase
+/// RingPerSecond times a second, rising at RingSpeed until PlumeBase + PlumeHeight, with
+/// strength RingMagnitude and a Gaussian core of width RingFalloff;</item>
+/// </list>
+/// plus the constant RisingForce. v = SpeedFactor × (CurlNoiseIntencity × curl ψ_noise +
+/// curl ψ_plume + curl ψ_rings + RisingForce). The GLSL kernels hold a line-by-line copy.
+/// </summary>
+public static class CurlFlowField
+{
+    public const int MaxRings = 8;
+
+    // Offsets of the second and third potential components in noise space, and the drift per second.
+    private static readonly Vector3 OffsetB = new(31.416f, -47.853f, 12.793f);
+    private static readonly Vector3 OffsetC = new(-23.179f, 19.371f, 57.234f);
+    private static readonly Vector3 Drift = new(0.13f, -0.29f, 0.07f);
+
+    public static Vector3 Velocity(in FlowSettings s, ReadOnlySpan<int> p, Vector3 pos, float time)
+    {
+        var v = s.RisingForce;
+        v += s.CurlNoiseIntencity * NoiseCurl(s, p, pos, time);
+        v += PlumeVelocity(s, pos);
+        v += RingVelocity(s, pos, time);
+        return s.SpeedFactor * v;
+    }
+
+    /// <summary>The curl of the noise potential (its three components' gradients summed over the octaves).</summary>
+    public static Vector3 NoiseCurl(in FlowSettings s, ReadOnlySpan<int> p, Vector3 pos, float time)
+    {
+        Vector3 ga = default, gb = default, gc = default;
+        var scaleCount = s.NoiseScales.Length;
+        var gainCount = s.NoiseGain.Length;
+        for (var i = 0; i < s.Octaves; i++)
+        {
+            var j = Math.Min(i, scaleCount - 1);
+            var f = s.Frequency * (j >= 0 ? s.NoiseScales[j] : 1f) * MathF.ScaleB(1f, i - Math.Max(j, 0));
+            var k = Math.Min(i, gainCount - 1);
+            var g = (k >= 0 ? s.NoiseGain[k] : 1f) * MathF.ScaleB(1f, Math.Max(k, 0) - i);
+            var q = (pos * f) + (Drift * (time * (1f + (0.5f * i))));
+            var w = g * f;
+            if (s.UseFake)
+            {
+                FakeNoise3(p, i, q, out var da, out var db, out var dc);
+                ga += w * da;
+                gb += w * db;
+                gc += w * dc;
+            }
+            else
+            {
+                ga += w * NoiseGradient(p, q);
+                gb += w * NoiseGradient(p, q + OffsetB);
+                gc += w * NoiseGradient(p, q + OffsetC);
+            }
+        }
+        // ψ = (a, b, c): curl = (∂c/∂y − ∂b/∂z, ∂a/∂z − ∂c/∂x, ∂b/∂x − ∂a/∂y).
+        return new Vector3(gc.Y - gb.Z, ga.Z - gc.X, gb.X - ga.Y);
+    }
+
+    /// <summary>Curl of Φ(y) (z, 0, −x) / 2: (−Φ′x/2, Φ, −Φ′z/2).</summary>
+    public static Vector3 PlumeVelocity(in FlowSettings s, Vector3 pos)
+    {
+        if (s.PlumeHeight <= 0f)
+            return Vector3.Zero;
+        var bottom = s.PlumeBase;
+        var top = s.PlumeBase + s.PlumeHeight;
+        var fade = MathF.Max(s.PlumeCeiling, 1e-3f);
+        var lower = SmoothStep(bottom, bottom + 1f, pos.Y, out var dLower);
+        var upper = 1f - SmoothStep(top - fade, top, pos.Y, out var dUpper);
+        var phi = lower * upper;
+        var dPhi = (dLower * upper) - (lower * dUpper);
+        return new Vector3(-0.5f * dPhi * pos.X, phi, -0.5f * dPhi * pos.Z);
+    }
+
+    /// <summary>Sum over the live rings of curl(M G(d) (−z, 0, x) / R) = M (∇G × A + G curl A), curl A = (0, −2/R, 0).</summary>
+    public static Vector3 RingVelocity(in FlowSettings s, Vector3 pos, float time)
+    {
+        if (s.RingMagnitude == 0f || s.RingPerSecond <= 0f || s.RingSpeed <= 0f || s.RingRadius <= 0f || s.PlumeHeight <= 0f)
+            return Vector3.Zero;
+        var radius = s.RingRadius;
+        var falloff = MathF.Max(s.RingFalloff, 1e-3f);
+        var r = MathF.Sqrt((pos.X * pos.X) + (pos.Z * pos.Z));
+        var inv = r > 1e-6f ? 1f / r : 0f;
+        var a = new Vector3(-pos.Z, 0f, pos.X) / radius;
+        var latest = MathF.Floor(time * s.RingPerSecond);
+        var v = Vector3.Zero;
+        for (var m = 0; m < MaxRings; m++)
+        {
+            var k = latest - m;
+            if (k < 0f)
+                break;
+            var age = time - (k / s.RingPerSecond);
+            var height = s.PlumeBase + (s.RingSpeed * age);
+            if (height > s.PlumeBase + s.PlumeHeight)
+                break;
+            var dr = r - radius;
+            var dy = pos.Y - height;
+            var gauss = MathF.Exp(-((dr * dr) + (dy * dy)) / (falloff * falloff));
+            // The ring fades in over its first second of life, so it never switches on at once.
+            var envelope = MathF.Min(age, 1f);
+            var dg = -2f * gauss / (falloff * falloff);
+            var gradG = new Vector3(dg * dr * pos.X * inv, dg * dy, dg * dr * pos.Z * inv);
+            v += s.RingMagnitude * envelope * (Vector3.Cross(gradG, a) + new Vector3(0f, -2f * gauss / radius, 0f));
+        }
+        return v;
+    }
+
+    /// <summary>Improved gradient noise at q (lattice hashed through the 512-entry grid) and its exact gradient.</summary>
+    public static Vector3 NoiseGradient(ReadOnlySpan<int> p, Vector3 q)
+    {
+        Noise(p, q, out var gradient);
+        return gradient;
+    }
+
+    /// <summary>Improved gradient noise at q, about −1 … 1, with its gradient.</summary>
+    public static float Noise(ReadOnlySpan<int> p, Vector3 q, out Vector3 gradient)
+    {
+        float fx = MathF.Floor(q.X), fy = MathF.Floor(q.Y), fz = MathF.Floor(q.Z);
+        int xi = (int)fx & 255, yi = (int)fy & 255, zi = (int)fz & 255;
+        float x = q.X - fx, y = q.Y - fy, z = q.Z - fz;
+        float u = Fade(x), v = Fade(y), w = Fade(z);
+        float du = FadeDerivative(x), dv = FadeDerivative(y), dw = FadeDerivative(z);
+
+        var pa = p[xi] + yi;
+        var paa = p[pa] + zi;
+        var pab = p[pa + 1] + zi;
+        var pb = p[xi + 1] + yi;
+        var pba = p[pb] + zi;
+        var pbb = p[pb + 1] + zi;
+
+        var g000 = Gradient(p[paa]);
+        var g100 = Gradient(p[pba]);
+        var g010 = Gradient(p[pab]);
+        var g110 = Gradient(p[pbb]);
+        var g001 = Gradient(p[paa + 1]);
+        var g101 = Gradient(p[pba + 1]);
+        var g011 = Gradient(p[pab + 1]);
+        var g111 = Gradient(p[pbb + 1]);
+
+        var a000 = Vector3.Dot(g000, new Vector3(x, y, z));
+        var a100 = Vector3.Dot(g100, new Vector3(x - 1f, y, z));
+        var a010 = Vector3.Dot(g010, new Vector3(x, y - 1f, z));
+        var a110 = Vector3.Dot(g110, new Vector3(x - 1f, y - 1f, z));
+        var a001 = Vector3.Dot(g001, new Vector3(x, y, z - 1f));
+        var a101 = Vector3.Dot(g101, new Vector3(x - 1f, y, z - 1f));
+        var a011 = Vector3.Dot(g011, new Vector3(x, y - 1f, z - 1f));
+        var a111 = Vector3.Dot(g111, new Vector3(x - 1f, y - 1f, z - 1f));
+
+        var k1 = a100 - a000;
+        var k2 = a010 - a000;
+        var k3 = a001 - a000;
+        var k4 = a000 - a100 - a010 + a110;
+        var k5 = a000 - a010 - a001 + a011;
+        var k6 = a000 - a100 - a001 + a101;
+        var k7 = -a000 + a100 + a010 - a110 + a001 - a101 - a011 + a111;
+
+        var gk0 = g000;
+        var gk1 = g100 - g000;
+        var gk2 = g010 - g000;
+        var gk3 = g001 - g000;
+        var gk4 = g000 - g100 - g010 + g110;
+        var gk5 = g000 - g010 - g001 + g011;
+        var gk6 = g000 - g100 - g001 + g101;
+        var gk7 = -g000 + g100 + g010 - g110 + g001 - g101 - g011 + g111;
+
+        gradient = gk0 + (u * gk1) + (v * gk2) + (w * gk3) + (u * v * gk4) + (v * w * gk5) + (w * u * gk6) + (u * v * w * gk7)
+            + new Vector3(
+                du * (k1 + (k4 * v) + (k6 * w) + (k7 * v * w)),
+                dv * (k2 + (k4 * u) + (k5 * w) + (k7 * u * w)),
+                dw * (k3 + (k5 * v) + (k6 * u) + (k7 * u * v)));
+        return a000 + (u * k1) + (v * k2) + (w * k3) + (u * v * k4) + (v * w * k5) + (w * u * k6) + (u * v * w * k7);
+    }
+
+    /// <summary>
+    /// The cheap potential of octave <paramref name="octave"/>: a = sin(y + φ0) cos(z + φ1),
+    /// b = sin(z + φ2) cos(x + φ3), c = sin(x + φ4) cos(y + φ5), phases from the grid; gradients out.
+    /// </summary>
+    public static void FakeNoise3(ReadOnlySpan<int> p, int octave, Vector3 q, out Vector3 da, out Vector3 db, out Vector3 dc)
+    {
+        const float PhaseScale = MathF.Tau / 256f;
+        var b = (octave * 6) & 511;
+        float s0 = MathF.Sin(q.Y + (p[b] * PhaseScale)), c0 = MathF.Cos(q.Y + (p[b] * PhaseScale));
+        float s1 = MathF.Sin(q.Z + (p[b + 1] * PhaseScale)), c1 = MathF.Cos(q.Z + (p[b + 1] * PhaseScale));
+        float s2 = MathF.Sin(q.Z + (p[b + 2] * PhaseScale)), c2 = MathF.Cos(q.Z + (p[b + 2] * PhaseScale));
+        float s3 = MathF.Sin(q.X + (p[b + 3] * PhaseScale)), c3 = MathF.Cos(q.X + (p[b + 3] * PhaseScale));
+        float s4 = MathF.Sin(q.X + (p[b + 4] * PhaseScale)), c4 = MathF.Cos(q.X + (p[b + 4] * PhaseScale));
+        float s5 = MathF.Sin(q.Y + (p[b + 5] * PhaseScale)), c5 = MathF.Cos(q.Y + (p[b + 5] * PhaseScale));
+        da = new Vector3(0f, c0 * c1, -s0 * s1);
+        db = new Vector3(-s2 * s3, 0f, c2 * c3);
+        dc = new Vector3(c4 * c5, -s4 * s5, 0f);
+    }
+
+    /// <summary>Hermite step from 0 at <paramref name="edge0"/> to 1 at <paramref name="edge1"/>, with its derivative.</summary>
+    public static float SmoothStep(float edge0, float edge1, float x, out float derivative)
+    {
+        var width = edge1 - edge0;
+        var t = Math.Clamp((x - edge0) / width, 0f, 1f);
+        derivative = t is > 0f and < 1f ? 6f * t * (1f - t) / width : 0f;
+        return t * t * (3f - (2f * t));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Fade(float t) => t * t * t * ((t * ((t * 6f) - 15f)) + 10f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float FadeDerivative(float t) => 30f * t * t * (t * (t - 2f) + 1f);
+
+    // The twelve edge directions of improved noise, picked by the low four bits of the hash.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Gradient(int hash)
+    {
+        var h = hash & 15;
+        var su = (h & 1) == 0 ? 1f : -1f;
+        var sv = (h & 2) == 0 ? 1f : -1f;
+        var g = h < 8 ? new Vector3(su, 0f, 0f) : new Vector3(0f, su, 0f);
+        if (h < 4)
+            g.Y += sv;
+        else if (h is 12 or 14)
+            g.X += sv;
+        else
+            g.Z += sv;
+        return g;
+    }
+}

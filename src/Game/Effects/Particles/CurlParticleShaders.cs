@@ -1,0 +1,270 @@
+namespace DriveDash.Game.Effects.Particles;
+
+/// <summary>
+/// The GLSL 4.30 compute sources of the four particle kernels. The flow field and the hash are
+/// line-by-line copies of <see cref="CurlFlowField"/> and <see cref="CurlParticleKernels"/>; the
+/// conformance test runs both on the same inputs.
+/// </summary>
+public static class CurlParticleShaders
+{
+    private const string Header = """
+        #version 430
+        layout(local_size_x = 8) in;
+        struct Particle {
+            int id; int active_; // "active" is a reserved word in GLSL
+            float px; float py; float pz;
+            float vx; float vy; float vz;
+            float cr; float cg; float cb;
+            float scale; float baseScale; float time; float liefTime; float delay;
+        };
+        layout(std430) buffer _Particles { Particle particles[]; };
+        const uint NEGATIVE_ZERO = 0x80000000u;
+
+        uint hash32(uint x) {
+            x ^= x >> 16; x *= 0x7feb352du; x ^= x >> 15; x *= 0x846ca68bu; x ^= x >> 16;
+            return x;
+        }
+        float unit01(uint h) { return float(h >> 8) * (1.0 / 16777216.0); }
+        float smoothStepD(float e0, float e1, float x, out float d) {
+            float w = e1 - e0;
+            float t = clamp((x - e0) / w, 0.0, 1.0);
+            d = (t > 0.0 && t < 1.0) ? 6.0 * t * (1.0 - t) / w : 0.0;
+            return t * t * (3.0 - 2.0 * t);
+        }
+
+        """;
+
+    private const string DeadListDeclaration = """
+        layout(std430) buffer _DeadList { uint deadList[]; };
+        layout(binding = 0) uniform atomic_uint _DeadList_Counter;
+
+        """;
+
+    public const string Init = Header + DeadListDeclaration + """
+        void main() {
+            uint i = gl_GlobalInvocationID.x;
+            uint threads = gl_NumWorkGroups.x * 8u;
+            Particle p;
+            p.id = int(i); p.active_ = 0;
+            p.px = 0.0; p.py = 0.0; p.pz = 0.0; p.vx = 0.0; p.vy = 0.0; p.vz = 0.0;
+            p.cr = 0.0; p.cg = 0.0; p.cb = 0.0;
+            p.scale = 0.0; p.baseScale = 0.0; p.time = 0.0; p.liefTime = 0.0; p.delay = 0.0;
+            particles[i] = p;
+            deadList[threads - 1u - i] = i;
+            atomicCounterIncrement(_DeadList_Counter);
+        }
+        """;
+
+    public const string Stop = Header + DeadListDeclaration + """
+        void main() {
+            uint i = gl_GlobalInvocationID.x;
+            uint threads = gl_NumWorkGroups.x * 8u;
+            if (particles[i].active_ == 1) {
+                if (floatBitsToUint(particles[i].time) != 0u) atomicCounterIncrement(_DeadList_Counter);
+                particles[i].active_ = 0;
+            }
+            deadList[threads - 1u - i] = i;
+        }
+        """;
+
+    public const string Emit = Header + """
+        layout(std430) buffer _ParticlePool { uint pool[]; };
+        layout(binding = 0) uniform atomic_uint _ParticlePool_Counter;
+        uniform vec4 _Position; uniform vec4 _Color;
+        uniform float _MinLifeTime; uniform float _MaxLifeTime; uniform float _Delay;
+        uniform float _Scale; uniform float _BaseScale; uniform float _Time;
+        const float EMIT_JITTER = 0.05;
+        void main() {
+            uint slot = pool[atomicCounterDecrement(_ParticlePool_Counter)];
+            if (slot >= uint(particles.length())) return;
+            uint h = hash32((slot * 0x9E3779B9u) ^ floatBitsToUint(_Time));
+            vec3 jitter = vec3(unit01(hash32(h + 1u)) - 0.5, unit01(hash32(h + 2u)) - 0.5, unit01(hash32(h + 3u)) - 0.5) * (2.0 * EMIT_JITTER);
+            Particle p;
+            p.id = particles[slot].id;
+            p.active_ = 1;
+            vec3 pos = _Position.xyz + jitter;
+            p.px = pos.x; p.py = pos.y; p.pz = pos.z;
+            p.vx = 0.0; p.vy = 0.0; p.vz = 0.0;
+            p.cr = _Color.x; p.cg = _Color.y; p.cb = _Color.z;
+            p.scale = _Scale; p.baseScale = _BaseScale;
+            p.time = uintBitsToFloat(NEGATIVE_ZERO);
+            p.liefTime = _MinLifeTime + (_MaxLifeTime - _MinLifeTime) * unit01(h);
+            p.delay = _Delay;
+            particles[slot] = p;
+        }
+        """;
+
+    public const string CurlNoiseMain = Header + DeadListDeclaration + """
+        layout(std430) buffer _P { int P[]; };
+        uniform int _Octaves; uniform float _Frequency;
+        uniform float _NoiseScales[16]; uniform int _NoiseScales_Length;
+        uniform float _NoiseGain[16]; uniform int _NoiseGain_Length;
+        uniform float _RisingForce[3];
+        uniform bool _UseFake; uniform float _Time; uniform float _DeltaTime;
+        uniform float _PlumeBase; uniform float _PlumeHeight; uniform float _PlumeCeiling;
+        uniform float _RingRadius; uniform float _RingMagnitude; uniform float _RingFalloff;
+        uniform float _RingSpeed; uniform float _RingPerSecond;
+        uniform float _CurlNoiseIntencity; uniform float _SpeedFactor;
+
+        const vec3 OFFSET_B = vec3(31.416, -47.853, 12.793);
+        const vec3 OFFSET_C = vec3(-23.179, 19.371, 57.234);
+        const vec3 DRIFT = vec3(0.13, -0.29, 0.07);
+        const int MAX_RINGS = 8;
+
+        float fade(float t) { return t * t * t * (t * (t * 6.0 - 15.0) + 10.0); }
+        float fadeD(float t) { return 30.0 * t * t * (t * (t - 2.0) + 1.0); }
+        vec3 gradientOf(int hash) {
+            int h = hash & 15;
+            float su = (h & 1) == 0 ? 1.0 : -1.0;
+            float sv = (h & 2) == 0 ? 1.0 : -1.0;
+            vec3 g = h < 8 ? vec3(su, 0.0, 0.0) : vec3(0.0, su, 0.0);
+            if (h < 4) g.y += sv;
+            else if (h == 12 || h == 14) g.x += sv;
+            else g.z += sv;
+            return g;
+        }
+        vec3 noiseGradient(vec3 q) {
+            float fx = floor(q.x), fy = floor(q.y), fz = floor(q.z);
+            int xi = int(fx) & 255, yi = int(fy) & 255, zi = int(fz) & 255;
+            float x = q.x - fx, y = q.y - fy, z = q.z - fz;
+            float u = fade(x), v = fade(y), w = fade(z);
+            float du = fadeD(x), dv = fadeD(y), dw = fadeD(z);
+            int pa = P[xi] + yi; int paa = P[pa] + zi; int pab = P[pa + 1] + zi;
+            int pb = P[xi + 1] + yi; int pba = P[pb] + zi; int pbb = P[pb + 1] + zi;
+            vec3 g000 = gradientOf(P[paa]); vec3 g100 = gradientOf(P[pba]);
+            vec3 g010 = gradientOf(P[pab]); vec3 g110 = gradientOf(P[pbb]);
+            vec3 g001 = gradientOf(P[paa + 1]); vec3 g101 = gradientOf(P[pba + 1]);
+            vec3 g011 = gradientOf(P[pab + 1]); vec3 g111 = gradientOf(P[pbb + 1]);
+            float a000 = dot(g000, vec3(x, y, z));
+            float a100 = dot(g100, vec3(x - 1.0, y, z));
+            float a010 = dot(g010, vec3(x, y - 1.0, z));
+            float a110 = dot(g110, vec3(x - 1.0, y - 1.0, z));
+            float a001 = dot(g001, vec3(x, y, z - 1.0));
+            float a101 = dot(g101, vec3(x - 1.0, y, z - 1.0));
+            float a011 = dot(g011, vec3(x, y - 1.0, z - 1.0));
+            float a111 = dot(g111, vec3(x - 1.0, y - 1.0, z - 1.0));
+            float k1 = a100 - a000; float k2 = a010 - a000; float k3 = a001 - a000;
+            float k4 = a000 - a100 - a010 + a110; float k5 = a000 - a010 - a001 + a011;
+            float k6 = a000 - a100 - a001 + a101;
+            float k7 = -a000 + a100 + a010 - a110 + a001 - a101 - a011 + a111;
+            vec3 gk1 = g100 - g000; vec3 gk2 = g010 - g000; vec3 gk3 = g001 - g000;
+            vec3 gk4 = g000 - g100 - g010 + g110; vec3 gk5 = g000 - g010 - g001 + g011;
+            vec3 gk6 = g000 - g100 - g001 + g101;
+            vec3 gk7 = -g000 + g100 + g010 - g110 + g001 - g101 - g011 + g111;
+            return g000 + u * gk1 + v * gk2 + w * gk3 + u * v * gk4 + v * w * gk5 + w * u * gk6 + u * v * w * gk7
+                + vec3(du * (k1 + k4 * v + k6 * w + k7 * v * w),
+                       dv * (k2 + k4 * u + k5 * w + k7 * u * w),
+                       dw * (k3 + k5 * v + k6 * u + k7 * u * v));
+        }
+        void fakeNoise3(int octave, vec3 q, out vec3 da, out vec3 db, out vec3 dc) {
+            const float PHASE = 6.2831855 / 256.0;
+            int b = (octave * 6) & 511;
+            float s0 = sin(q.y + float(P[b]) * PHASE), c0 = cos(q.y + float(P[b]) * PHASE);
+            float s1 = sin(q.z + float(P[b + 1]) * PHASE), c1 = cos(q.z + float(P[b + 1]) * PHASE);
+            float s2 = sin(q.z + float(P[b + 2]) * PHASE), c2 = cos(q.z + float(P[b + 2]) * PHASE);
+            float s3 = sin(q.x + float(P[b + 3]) * PHASE), c3 = cos(q.x + float(P[b + 3]) * PHASE);
+            float s4 = sin(q.x + float(P[b + 4]) * PHASE), c4 = cos(q.x + float(P[b + 4]) * PHASE);
+            float s5 = sin(q.y + float(P[b + 5]) * PHASE), c5 = cos(q.y + float(P[b + 5]) * PHASE);
+            da = vec3(0.0, c0 * c1, -s0 * s1);
+            db = vec3(-s2 * s3, 0.0, c2 * c3);
+            dc = vec3(c4 * c5, -s4 * s5, 0.0);
+        }
+        vec3 noiseCurl(vec3 pos, float time) {
+            vec3 ga = vec3(0.0), gb = vec3(0.0), gc = vec3(0.0);
+            int octaves = clamp(_Octaves, 0, 16);
+            for (int i = 0; i < octaves; i++) {
+                int j = min(i, _NoiseScales_Length - 1);
+                float f = _Frequency * (j >= 0 ? _NoiseScales[j] : 1.0) * ldexp(1.0, i - max(j, 0));
+                int k = min(i, _NoiseGain_Length - 1);
+                float g = (k >= 0 ? _NoiseGain[k] : 1.0) * ldexp(1.0, max(k, 0) - i);
+                vec3 q = pos * f + DRIFT * (time * (1.0 + 0.5 * float(i)));
+                float w = g * f;
+                if (_UseFake) {
+                    vec3 da, db, dc;
+                    fakeNoise3(i, q, da, db, dc);
+                    ga += w * da; gb += w * db; gc += w * dc;
+                } else {
+                    ga += w * noiseGradient(q);
+                    gb += w * noiseGradient(q + OFFSET_B);
+                    gc += w * noiseGradient(q + OFFSET_C);
+                }
+            }
+            return vec3(gc.y - gb.z, ga.z - gc.x, gb.x - ga.y);
+        }
+        vec3 plumeVelocity(vec3 pos) {
+            if (_PlumeHeight <= 0.0) return vec3(0.0);
+            float bottom = _PlumeBase;
+            float top = _PlumeBase + _PlumeHeight;
+            float fadeWidth = max(_PlumeCeiling, 1e-3);
+            float dLower, dUpper;
+            float lower = smoothStepD(bottom, bottom + 1.0, pos.y, dLower);
+            float upper = 1.0 - smoothStepD(top - fadeWidth, top, pos.y, dUpper);
+            float phi = lower * upper;
+            float dPhi = dLower * upper - lower * dUpper;
+            return vec3(-0.5 * dPhi * pos.x, phi, -0.5 * dPhi * pos.z);
+        }
+        vec3 ringVelocity(vec3 pos, float time) {
+            if (_RingMagnitude == 0.0 || _RingPerSecond <= 0.0 || _RingSpeed <= 0.0 || _RingRadius <= 0.0 || _PlumeHeight <= 0.0) return vec3(0.0);
+            float radius = _RingRadius;
+            float falloff = max(_RingFalloff, 1e-3);
+            float r = sqrt(pos.x * pos.x + pos.z * pos.z);
+            float inv = r > 1e-6 ? 1.0 / r : 0.0;
+            vec3 a = vec3(-pos.z, 0.0, pos.x) / radius;
+            float latest = floor(time * _RingPerSecond);
+            vec3 v = vec3(0.0);
+            for (int m = 0; m < MAX_RINGS; m++) {
+                float k = latest - float(m);
+                if (k < 0.0) break;
+                float age = time - k / _RingPerSecond;
+                float height = _PlumeBase + _RingSpeed * age;
+                if (height > _PlumeBase + _PlumeHeight) break;
+                float dr = r - radius;
+                float dy = pos.y - height;
+                float gauss = exp(-(dr * dr + dy * dy) / (falloff * falloff));
+                float envelope = min(age, 1.0);
+                float dg = -2.0 * gauss / (falloff * falloff);
+                vec3 gradG = vec3(dg * dr * pos.x * inv, dg * dy, dg * dr * pos.z * inv);
+                v += _RingMagnitude * envelope * (cross(gradG, a) + vec3(0.0, -2.0 * gauss / radius, 0.0));
+            }
+            return v;
+        }
+        vec3 flowVelocity(vec3 pos, float time) {
+            vec3 v = vec3(_RisingForce[0], _RisingForce[1], _RisingForce[2]);
+            v += _CurlNoiseIntencity * noiseCurl(pos, time);
+            v += plumeVelocity(pos);
+            v += ringVelocity(pos, time);
+            return _SpeedFactor * v;
+        }
+        float lifeScale(float a) {
+            float d;
+            return smoothStepD(0.0, 0.08, a, d) * (1.0 - smoothStepD(0.7, 1.0, a, d));
+        }
+        void main() {
+            uint i = gl_GlobalInvocationID.x;
+            Particle p = particles[i];
+            if (p.active_ == 0) return;
+            uint bits = floatBitsToUint(p.time);
+            bool stale = bits == 0u;
+            bool fresh = stale || bits == NEGATIVE_ZERO;
+            if (p.delay > 0.0) {
+                p.delay -= _DeltaTime;
+            } else if (!fresh && p.time >= p.liefTime) {
+                particles[i].active_ = 0;
+                uint s = atomicCounterIncrement(_DeadList_Counter);
+                deadList[s] = i;
+                return;
+            } else {
+                vec3 pos = vec3(p.px, p.py, p.pz);
+                vec3 v = flowVelocity(pos, _Time);
+                pos += v * _DeltaTime;
+                p.vx = v.x; p.vy = v.y; p.vz = v.z;
+                p.px = pos.x; p.py = pos.y; p.pz = pos.z;
+                p.time += _DeltaTime;
+                p.scale = lifeScale(clamp(p.time / max(p.liefTime, 1e-6), 0.0, 1.0));
+            }
+            if (stale) atomicCounterDecrement(_DeadList_Counter);
+            if (floatBitsToUint(p.time) == 0u) p.time = uintBitsToFloat(NEGATIVE_ZERO);
+            particles[i] = p;
+        }
+        """;
+}

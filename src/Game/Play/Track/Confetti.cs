@@ -1,0 +1,64 @@
+using System.Numerics;
+using DriveDash.Engine.Core;
+using DriveDash.Engine.Rendering;
+
+namespace DriveDash.Game.Play.Track;
+
+/// <summary>
+/// A burst of confetti: when its object is shown, paper pieces shoot up from it in the level's
+/// colours, tumble and fall, and lie still on the ground after a few seconds.
+/// </summary>
+public sealed class Confetti : Component
+{
+    private static readonly Lazy<Mesh> Piece = new(() => MeshBuilder.Quad(0.22f, 0.14f, "Confetti piece"));
+    private readonly List<(Transform Piece, Vector3 Velocity, Vector3 Spin)> _pieces = [];
+    private float _age;
+
+    public Color[] Colours { get; set; } = [Color.FromHex("#FFC83D"), Color.FromHex("#E63946"), Color.FromHex("#4CC9F0"), Color.FromHex("#06D6A0"), Color.White];
+
+    public int Count { get; set; } = 48;
+
+    /// <summary>Height of the ground the pieces settle on, world units.</summary>
+    public float GroundHeight { get; set; }
+
+    public int PieceCount => _pieces.Count;
+
+    protected override void OnStart()
+    {
+        var materials = Colours.Select(c => new Material(Shader.Unlit, "Confetti") { Color = c, DoubleSided = true }).ToArray();
+        for (var i = 0; i < Count; i++)
+        {
+            var piece = new SceneObject("Piece");
+            piece.Transform.SetParent(Transform, keepWorld: false);
+            piece.AddComponent(new MeshFilter { Mesh = Piece.Value });
+            piece.AddComponent<MeshRenderer>().SharedMaterial = materials[i % materials.Length];
+            var angle = Random.Range(0f, MathF.Tau);
+            var spread = Random.Range(0.5f, 4f);
+            var velocity = new Vector3(MathF.Cos(angle) * spread, Random.Range(6f, 11f), MathF.Sin(angle) * spread);
+            var spin = new Vector3(Random.Range(-8f, 8f), Random.Range(-8f, 8f), Random.Range(-8f, 8f));
+            _pieces.Add((piece.Transform, velocity, spin));
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var dt = Time.DeltaTime;
+        _age += dt;
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            var (piece, velocity, spin) = _pieces[i];
+            var p = piece.Position;
+            if (p.Y <= GroundHeight + 0.02f && velocity.Y <= 0)
+                continue;
+            // Paper falls slowly: strong drag towards a gentle terminal speed.
+            velocity += new Vector3(0, -9.81f * dt, 0);
+            velocity *= MathF.Max(0, 1 - (1.8f * dt));
+            p += velocity * dt;
+            if (p.Y < GroundHeight + 0.02f)
+                p.Y = GroundHeight + 0.02f;
+            piece.Position = p;
+            piece.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(piece.LocalRotation, Quaternion.CreateFromYawPitchRoll(spin.Y * dt, spin.X * dt, spin.Z * dt)));
+            _pieces[i] = (piece, velocity, spin);
+        }
+    }
+}
