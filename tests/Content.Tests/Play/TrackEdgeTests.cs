@@ -1,13 +1,14 @@
 using System.Numerics;
-using DriveDash.Content.Boot;
 using DriveDash.Content.Levels;
 using DriveDash.Content.Scenes;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
 using DriveDash.Engine.UI;
 using DriveDash.Game.Play;
+using DriveDash.Game.Play.Track;
 using DriveDash.Game.Services;
 using DriveDash.Game.State;
+using DriveDash.Platform;
 using DriveDash.Platform.Ads;
 using DriveDash.Platform.Vehicle;
 
@@ -24,7 +25,7 @@ public sealed class TrackEdgeTests : IDisposable
     {
         GameConstants.ResetForNewRun();
         GameServices.Uninstall();
-        ContentServices.EnsureInstalled(_host.Runtime, new AdSimulationSettings { Network = NetworkMode.Offline }, _folder.FullName);
+        PlatformServices.Install(_host.Runtime, _folder.FullName, new AdSimulationSettings { Network = NetworkMode.Offline });
         GameContent.RegisterScenes(_host.Runtime);
     }
 
