@@ -12,8 +12,7 @@ namespace DriveDash.Content.Levels;
 /// meadow, sandstone walls in the desert, snow banks, stone walls in the woods, rock cliffs by the
 /// lava, concrete barriers in the city), running along both sides of the track at
 /// <see cref="Margin"/> metres from the road and across both ends; and the scenery a car can hit.
-/// The boundary's pieces are tagged "boundary", the scenery's "scenery". Their colliders are built
-/// only when the level is switched on.
+/// The boundary's pieces are tagged "boundary", the scenery's "scenery".
 /// </summary>
 public static class LevelEdges
 {
