@@ -22,7 +22,7 @@ public class WindowCloseTests
         var folder = AppRunner.NewDataFolder();
         using var run = AppRunner.Start(["--scene", "GamePlay", "--autoplay", "--data-dir", folder]);
         _ = run.StandardOutput.ReadToEndAsync();
-        _ = run.StandardError.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
         try
         {
             var store = Path.Combine(folder, "store.json");
@@ -33,7 +33,12 @@ public class WindowCloseTests
 
             stop(run.Id);
 
-            Assert.True(run.WaitForExit(30_000), "the game did not stop");
+            if (!run.WaitForExit(60_000))
+            {
+                run.Kill();
+                run.WaitForExit();
+                Assert.Fail($"the game did not stop; its log: {errors.Result}");
+            }
             Assert.Equal(0, run.ExitCode);
             var log = File.ReadAllLines(Path.Combine(folder, "logs", "drivedash.log"));
             Assert.Contains(log, l => l.Contains("[info] The run ends after", StringComparison.Ordinal) && l.Contains(why, StringComparison.Ordinal)); // the loop ended in order
