@@ -4,6 +4,7 @@ using DriveDash.Engine.Core;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
 using DriveDash.Game.State;
+using DriveDash.Platform;
 
 namespace DriveDash.Benchmarks;
 
@@ -105,5 +106,80 @@ internal static class LevelRun
                     Console.WriteLine($"  {n,5} × ~100 KB  {type}");
             }
         }
+    }
+}
+
+/// <summary>
+/// How long a scene takes to load and show its first frame headless, from a fresh runtime (the first
+/// load in the process pays for the JIT too): <c>-- startup GamePlay MainMenu</c>.
+/// </summary>
+internal static class StartupRun
+{
+    public static void Run(IReadOnlyList<string> scenes)
+    {
+        foreach (var scene in scenes.DefaultIfEmpty("GamePlay"))
+        {
+            for (var round = 1; round <= 3; round++)
+            {
+                var folder = Directory.CreateTempSubdirectory("drivedash-start-").FullName;
+                try
+                {
+                    GameServices.Uninstall();
+                    GameConstants.ResetForNewRun();
+                    var host = new HeadlessHost();
+                    PlatformServices.Install(host.Runtime, folder, new Platform.Ads.AdSimulationSettings { Network = Platform.Ads.NetworkMode.Offline });
+                    Content.GameContent.RegisterScenes(host.Runtime);
+                    var start = Stopwatch.GetTimestamp();
+                    host.Runtime.LoadSceneNow(scene);
+                    var loaded = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    host.RunFrame();
+                    var first = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    var objects = host.Runtime.AllObjects().Count();
+                    Console.WriteLine($"{scene} load {round}: set-up and load {loaded:0.0} ms, first frame done {first:0.0} ms; {objects} objects");
+                }
+                finally
+                {
+                    GameServices.Uninstall();
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The k-d tree beside its flat-array yardstick without BenchmarkDotNet's ceremony, for a quick look
+/// while tuning: <c>-- kdtree 100000 1000000</c> prints the time per search and per visited node.
+/// </summary>
+internal static class KdTreeRun
+{
+    public static void Run(IReadOnlyList<string> args)
+    {
+        foreach (var items in args.Select(int.Parse).DefaultIfEmpty(100_000))
+        {
+            var bench = new KdTreeBenchmarks { Items = items };
+            bench.SetUp();
+            var visits = bench.VisitsPerSearch;
+            for (var round = 0; round < 3; round++)
+            {
+                var tree = Time(() => bench.FindClosest());
+                var flat = Time(() => bench.FlatFindClosest());
+                Console.WriteLine($"{items} items: tree {tree / 1000:0.00} µs a search ({tree / visits:0.0} ns a visit), flat {flat / 1000:0.00} µs ({flat / visits:0.0} ns), ratio {tree / flat:0.00}");
+            }
+        }
+    }
+
+    /// <summary>Nanoseconds per search, over enough batches of 4,096 searches to take half a second.</summary>
+    private static double Time(Func<object?> batch)
+    {
+        batch();
+        var watch = Stopwatch.StartNew();
+        var batches = 0;
+        while (watch.ElapsedMilliseconds < 500)
+        {
+            batch();
+            batches++;
+        }
+        return watch.Elapsed.TotalNanoseconds / (batches * 4096.0);
     }
 }

@@ -19,6 +19,12 @@ public sealed record AppOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>6 or 24 levels; null takes the settings file's choice.</summary>
+    public int? Series { get; init; }
+
+    /// <summary>Debug lines go to the log too.</summary>
+    public bool Verbose { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;

@@ -29,5 +29,8 @@ public static class GameContent
         runtime.Scenes.Register(CarSelectionScene.Name, CarSelectionScene.SetUp);
         runtime.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.SetUp);
         runtime.Scenes.Register(PropsScene.Name, PropsScene.SetUp);
+        runtime.Scenes.Register(DancingCubeScene.Name, DancingCubeScene.SetUp);
+        runtime.Scenes.Register(LineDrawingScene.Name, LineDrawingScene.SetUp);
+        runtime.Scenes.Register(PaintScene.Name, PaintScene.SetUp);
     }
 }
