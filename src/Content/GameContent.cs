@@ -1,5 +1,6 @@
 using DriveDash.Content.Demo;
 using DriveDash.Content.Demos;
+using DriveDash.Content.Effects;
 using DriveDash.Content.Menus;
 using DriveDash.Content.Scenes;
 using DriveDash.Engine.Core;
@@ -29,5 +30,6 @@ public static class GameContent
         runtime.Scenes.Register(CarSelectionScene.Name, CarSelectionScene.SetUp);
         runtime.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.SetUp);
         runtime.Scenes.Register(PropsScene.Name, PropsScene.SetUp);
+        runtime.Scenes.Register(ParticlesScene.Name, ParticlesScene.SetUp);
     }
 }
