@@ -14,6 +14,16 @@ public sealed class CurlParticleEmitter : Engine.Core.Component
 
     private Vector3 ColorVec => new(_particleColor.R, _particleColor.G, _particleColor.B);
 
+    /// <summary>The controller goes back to the registry with its particles stopped, so a scene change lends it again.</summary>
+    protected override void OnEnd()
+    {
+        if (_particle is null)
+            return;
+        _particle.Stop();
+        _particle.Release();
+        _particle = null;
+    }
+
     protected override void OnStart()
     {
         _particle = CurlParticleSystem.Instance(Runtime)?.Get();

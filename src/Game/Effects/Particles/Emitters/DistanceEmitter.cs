@@ -40,6 +40,16 @@ public sealed class DistanceEmitter : Engine.Core.Component
 
     public void Stop() => _isPlaying = false;
 
+    /// <summary>The controller goes back to the registry with its particles stopped, so a scene change lends it again.</summary>
+    protected override void OnEnd()
+    {
+        if (_particle is null)
+            return;
+        _particle.Stop();
+        _particle.Release();
+        _particle = null;
+    }
+
     protected override void OnStart()
     {
         _particle = CurlParticleSystem.Instance(Runtime)?.Get();

@@ -12,6 +12,16 @@ public sealed class ShapeEmitter : Engine.Core.Component
 
     public CurlParticle? Particle => _particle;
 
+    /// <summary>The controller goes back to the registry with its particles stopped, so a scene change lends it again.</summary>
+    protected override void OnEnd()
+    {
+        if (_particle is null)
+            return;
+        _particle.Stop();
+        _particle.Release();
+        _particle = null;
+    }
+
     protected override void OnStart()
     {
         _particle = CurlParticleSystem.Instance(Runtime)?.Get();
