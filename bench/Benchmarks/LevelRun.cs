@@ -4,6 +4,7 @@ using DriveDash.Engine.Core;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
 using DriveDash.Game.State;
+using DriveDash.Platform;
 
 namespace DriveDash.Benchmarks;
 
@@ -103,6 +104,44 @@ internal static class LevelRun
             {
                 foreach (var (type, n) in _types.OrderByDescending(p => p.Value).Take(25))
                     Console.WriteLine($"  {n,5} × ~100 KB  {type}");
+            }
+        }
+    }
+}
+
+/// <summary>
+/// How long a scene takes to load and show its first frame headless, from a fresh runtime (the first
+/// load in the process pays for the JIT too): <c>-- startup GamePlay MainMenu</c>.
+/// </summary>
+internal static class StartupRun
+{
+    public static void Run(IReadOnlyList<string> scenes)
+    {
+        foreach (var scene in scenes.DefaultIfEmpty("GamePlay"))
+        {
+            for (var round = 1; round <= 3; round++)
+            {
+                var folder = Directory.CreateTempSubdirectory("drivedash-start-").FullName;
+                try
+                {
+                    GameServices.Uninstall();
+                    GameConstants.ResetForNewRun();
+                    var host = new HeadlessHost();
+                    PlatformServices.Install(host.Runtime, folder, new Platform.Ads.AdSimulationSettings { Network = Platform.Ads.NetworkMode.Offline });
+                    Content.GameContent.RegisterScenes(host.Runtime);
+                    var start = Stopwatch.GetTimestamp();
+                    host.Runtime.LoadSceneNow(scene);
+                    var loaded = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    host.RunFrame();
+                    var first = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    var objects = host.Runtime.AllObjects().Count();
+                    Console.WriteLine($"{scene} load {round}: set-up and load {loaded:0.0} ms, first frame done {first:0.0} ms; {objects} objects");
+                }
+                finally
+                {
+                    GameServices.Uninstall();
+                    Directory.Delete(folder, recursive: true);
+                }
             }
         }
     }

@@ -12,6 +12,9 @@ public static class AppMain
 {
     public const int BadUsage = 2;
 
+    /// <summary>The arguments the program was started with, for a crash report.</summary>
+    private static IReadOnlyList<string> CommandLine { get; set; } = [];
+
     public static int Run(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a stepped clock (60 frames per game second)." };
@@ -24,8 +27,10 @@ public static class AppMain
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the car." };
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1280x720.", HelpName = "WxH" };
         var antiAliasing = new Option<string?>("--anti-aliasing") { Description = "Edge smoothing: automatic (off on a software renderer), off or 4x; overrides the saved setting.", HelpName = "MODE" };
+        var verbose = new Option<bool>("--verbose") { Description = "Write debug lines to the log too." };
 
-        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size, antiAliasing };
+        CommandLine = args;
+        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size, antiAliasing, verbose };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -69,6 +74,7 @@ public static class AppMain
                 SettingsFile = result.GetValue(settings),
                 Seed = result.GetValue(seed),
                 Autoplay = result.GetValue(autoplay),
+                Verbose = result.GetValue(verbose),
                 Width = width,
                 Height = height,
                 AntiAliasing = antiAliasingMode,
@@ -154,32 +160,44 @@ public static class AppMain
             return BadUsage;
         }
         using (folderLock)
+        using (var logFile = LogFile.Open(dataFolder))
+        using (var stop = new StopSignal())
         {
+            log.AddSink(logFile);
+            if (options.Verbose)
+                log.MinimumLevel = LogLevel.Debug;
+            log.Debug($"DriveDash {CrashReport.Version}; data folder {dataFolder}; log {logFile.FilePath}.");
             var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
             if (store.NotSavingReason is { } notSaving)
                 Console.Error.WriteLine($"drivedash: progress will not be saved in this run: {notSaving}.");
 
             var firstScene = options.Scene ?? GameContent.FirstScene;
             var boot = new GameBoot(firstScene, dataFolder, settings);
-            try
-            {
-                return options.Headless ? RunHeadless(options, store, log, dataFolder, boot) : WindowHost.Run(options, store, log, dataFolder, boot.Start);
-            }
-            finally
-            {
-                boot.Finish();
-            }
+            return CrashGuard.Run(
+                () =>
+                {
+                    try
+                    {
+                        return options.Headless ? RunHeadless(options, store, log, dataFolder, boot, stop) : WindowHost.Run(options, store, log, dataFolder, boot.Start, stop);
+                    }
+                    finally
+                    {
+                        boot.Finish();
+                        store.Save();
+                    }
+                },
+                dataFolder, CommandLine, logFile, () => store.Save());
         }
     }
 
-    private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, string dataFolder, GameBoot boot)
+    private static int RunHeadless(AppOptions options, KeyValueStore store, Log log, string dataFolder, GameBoot boot, StopSignal stop)
     {
         var host = new HeadlessHost(1f / 60f, new RuntimeOptions { Clock = new ManualClock(), Store = store, Log = log, Seed = options.Seed, DataFolder = dataFolder });
         var runtime = host.Runtime;
         if (!boot.Start(runtime))
             return BadUsage;
         var limit = options.Frames ?? 600;
-        for (var i = 0; i < limit && !runtime.QuitRequested; i++)
+        for (var i = 0; i < limit && !runtime.QuitRequested && !stop.Requested; i++)
             host.RunFrame();
         runtime.Quit();
         Console.WriteLine($"Ran {runtime.Time.FrameCount} frames headless in scene '{runtime.Scenes.Active?.Name}'.");

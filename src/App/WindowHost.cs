@@ -1,3 +1,4 @@
+using DriveDash.Content.Branding;
 using DriveDash.Engine.Audio;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Desktop;
@@ -15,13 +16,14 @@ internal static class WindowHost
     // Without a sound card the audio library would fill the terminal with driver errors before giving up.
     private static bool HasSoundDevice() => !OperatingSystem.IsLinux() || Directory.Exists("/dev/snd");
 
-    public static int Run(AppOptions options, KeyValueStore store, Log log, string dataFolder, Func<EngineRuntime, bool> boot)
+    public static int Run(AppOptions options, KeyValueStore store, Log log, string dataFolder, Func<EngineRuntime, bool> boot, StopSignal stop)
     {
         using var window = DesktopWindow.Open(new DesktopWindowOptions
         {
             Width = options.Width,
             Height = options.Height,
             Title = store.NotSavingReason is null ? "DriveDash" : "DriveDash (progress is not being saved this run)",
+            Icon = GameIcon.Draw(64),
             MinWidth = Math.Min(800, options.Width),
             MinHeight = Math.Min(600, options.Height),
             FrameLimit = options.Frames,
@@ -38,6 +40,7 @@ internal static class WindowHost
             DataFolder = dataFolder,
         });
         window.Attach(runtime);
+        stop.Raised += window.RequestClose;
         using var audio = HasSoundDevice() ? new RaylibAudioBackend(log) : null;
         if (audio is not null)
             AudioSystem.Install(runtime, audio);

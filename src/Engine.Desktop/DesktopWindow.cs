@@ -17,6 +17,9 @@ public sealed class DesktopWindowOptions
 
     public string Title { get; init; } = "DriveDash";
 
+    /// <summary>The window's icon (RGBA), shown by the desktop in the title bar and the task switcher.</summary>
+    public Texture? Icon { get; init; }
+
     public bool Resizable { get; init; } = true;
 
     /// <summary>The smallest size the player can drag the window to.</summary>
@@ -65,6 +68,7 @@ public sealed class DesktopWindow : IDisposable
     private static DesktopWindow? _open;
     private readonly DesktopWindowOptions _options;
     private bool _disposed;
+    private volatile bool _closeRequested;
     private bool _reported;
     private TimeSpan _firstFrameAfterStart;
     private long _settled;
@@ -108,6 +112,8 @@ public sealed class DesktopWindow : IDisposable
             Init(options, multisample);
         }
         SetExitKey(KeyboardKey.Null);
+        if (options.Icon is { } icon)
+            SetIcon(icon);
         SetWindowMinSize(options.MinWidth, options.MinHeight);
         SetTargetFPS(0);
         var window = new DesktopWindow(options, new RaylibFramePresenter())
@@ -144,6 +150,22 @@ public sealed class DesktopWindow : IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
+    }
+
+    private static unsafe void SetIcon(Texture icon)
+    {
+        // The desktop copies the pixels during the call.
+        fixed (byte* pixels = icon.Pixels)
+        {
+            SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     /// <summary>Makes this window the runtime's presenter, input source and text measurer, and lets it read pixels back.</summary>
@@ -197,7 +219,7 @@ public sealed class DesktopWindow : IDisposable
         var hadFocus = false;
         var paused = false;
         var frames = 0;
-        while (frames < limit && !WindowShouldClose() && !runtime.QuitRequested && !runtime.HasQuit)
+        while (frames < limit && !WindowShouldClose() && !_closeRequested && !runtime.QuitRequested && !runtime.HasQuit)
         {
             var rate = runtime.Time.PacedFrameRate;
             if (rate != appliedRate)
@@ -244,6 +266,9 @@ public sealed class DesktopWindow : IDisposable
         runtime.Quit();
         return exitCode;
     }
+
+    /// <summary>Ends the run after the current frame, as the close button does; safe to call from any thread (a signal handler).</summary>
+    public void RequestClose() => _closeRequested = true;
 
     public void Dispose()
     {

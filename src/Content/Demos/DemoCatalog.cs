@@ -22,6 +22,8 @@ public static class DemoCatalog
         new("Props", "Props", "Pulsing gems, spinning wheels, a flowing lava stream, and a heap of crates, barrels and balls to tap and kick."),
         new("Sandbox", "Sandbox", "The engine test bench: falling boxes, a trigger zone, a click kicks a box."),
         new("KdTreeDemo", "K-d tree", "3000 wandering items; the one nearest the pointer lights up."),
+        new("LineDrawing", "Line drawing", "Draw lines with the mouse or a finger; falling balls bounce off them."),
+        new("Paint", "Paint", "Paint a car with brush dabs and save the painting as a PNG."),
     ];
 
     /// <summary>Scenes that belong to a listed demo and are reached from it, not from the hub.</summary>

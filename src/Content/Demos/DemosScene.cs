@@ -80,7 +80,7 @@ public static class DemosScene
             UiKit.Label(picture.SceneObject, "Initial", entry.Title[..1], 110, UiAnchor.Center, Vector2.Zero, pictureSize, UiKit.Gold);
 
         UiKit.Label(card.SceneObject, "Name", entry.Title, 40, UiAnchor.Top, new Vector2(0, pictureSize.Y + 30), new Vector2(CardSize.X - 24, 52), UiKit.Gold);
-        var text = UiKit.Label(card.SceneObject, "Description", entry.Description, 26, UiAnchor.Top, new Vector2(0, pictureSize.Y + 90), new Vector2(CardSize.X - 36, 130));
+        var text = UiKit.Label(card.SceneObject, "Description", entry.Description, 21, UiAnchor.Top, new Vector2(0, pictureSize.Y + 90), new Vector2(CardSize.X - 36, 130));
         text.Alignment = TextAlign.Center;
     }
 }

@@ -71,7 +71,7 @@ public static class FreeDriveScene
         driving.Follow = follow;
 
         var canvas = UiBuilder.AddCanvas(scene, "Free drive canvas");
-        UiKit.Label(canvas.SceneObject, "Hint", "Arrows or WASD drive · Space handbrake · Shift boost · Escape: back to the cars", 30, UiAnchor.Top, new Vector2(0, 24), new Vector2(1300, 44));
+        UiKit.Label(canvas.SceneObject, "Hint", "Arrows or WASD drive · Space handbrake · Shift boost · Escape: back to the cars", 30, UiAnchor.Top, new Vector2(0, 24), new Vector2(1600, 44));
         DemoKit.AddReturnToHub(scene, CarSelectionScene.Name, "← Cars");
     }
 

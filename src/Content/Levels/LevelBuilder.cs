@@ -29,11 +29,51 @@ public sealed record LevelObjects(
     LevelAmbience Ambience);
 
 /// <summary>
+/// A level as a scene holds it before it is played: its root (which the loader switches on) and its
+/// start point, and its objects once the root has first been switched on and they are built.
+/// </summary>
+public sealed class LevelSlot(int number, LevelData data, TrackPath path, SceneObject root, SceneObject startPoint)
+{
+    private readonly List<Action<LevelObjects>> _whenBuilt = [];
+
+    public int Number { get; } = number;
+
+    public LevelData Data { get; } = data;
+
+    public TrackPath Path { get; } = path;
+
+    public SceneObject Root { get; } = root;
+
+    public SceneObject StartPoint { get; } = startPoint;
+
+    /// <summary>The built level; null until its root is first switched on.</summary>
+    public LevelObjects? Objects { get; private set; }
+
+    /// <summary>Runs <paramref name="action"/> on the level's objects once they are built (at once if they are).</summary>
+    public void WhenBuilt(Action<LevelObjects> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (Objects is { } built)
+            action(built);
+        else
+            _whenBuilt.Add(action);
+    }
+
+    internal void Built(LevelObjects objects)
+    {
+        Objects = objects;
+        foreach (var action in _whenBuilt)
+            action(objects);
+        _whenBuilt.Clear();
+    }
+}
+
+/// <summary>
 /// Builds one level's objects from its data: the road along the track (with its collider), a
 /// large ground, scenery off the road, spinning coins, obstacles, lava pools, ticket gates,
 /// bumps, the finish arch with its trigger and two confetti bursts, and the start point.
 /// Everything sits under one root object, which is left inactive: the level loader switches
-/// on the one that is played.
+/// on the one that is played. <see cref="Prepare"/> builds a level only when that happens.
 /// </summary>
 public static class LevelBuilder
 {
@@ -61,6 +101,30 @@ public static class LevelBuilder
     public static LevelObjects Build(Scene scene, int number, LevelData level, TrackPath path, Light? sun = null, Transform? parent = null)
     {
         var root = SceneKit.Empty(scene, $"Level {number}", parent);
+        var objects = BuildContent(scene, root, null, number, level, path, sun);
+        root.SetActive(false);
+        return objects;
+    }
+
+    /// <summary>
+    /// A level's root (inactive) and start point now, and everything else the first time the loader
+    /// switches the root on: a scene that holds many levels makes only the one that is played.
+    /// </summary>
+    public static LevelSlot Prepare(Scene scene, int number, LevelData level, TrackPath path, Light? sun = null, Transform? parent = null)
+    {
+        var root = SceneKit.Empty(scene, $"Level {number}", parent);
+        var start = StartPoint(scene, number, root, path);
+        root.SetActive(false);
+        var slot = new LevelSlot(number, level, path, root, start);
+        root.BuildWhenFirstActive(r => slot.Built(BuildContent(scene, r, start, number, level, path, sun)));
+        return slot;
+    }
+
+    private static SceneObject StartPoint(Scene scene, int number, SceneObject root, TrackPath path) =>
+        SceneKit.Empty(scene, $"Start {number}", root.Transform, path.PointAt(StartDistance) + new Vector3(0, 0.25f, 0), path.RotationAt(StartDistance));
+
+    private static LevelObjects BuildContent(Scene scene, SceneObject root, SceneObject? startPoint, int number, LevelData level, TrackPath path, Light? sun)
+    {
         var theme = level.Theme;
         var style = Scenery.StyleOf(number);
 
@@ -86,7 +150,7 @@ public static class LevelBuilder
         var bumps = level.Bumps.Select((b, i) => BuildBump(scene, root, level, path, b, i)).ToList();
         var (finish, confetti) = BuildFinish(scene, root, level, path);
 
-        var start = SceneKit.Empty(scene, $"Start {number}", root.Transform, path.PointAt(StartDistance) + new Vector3(0, 0.25f, 0), path.RotationAt(StartDistance));
+        var start = startPoint ?? StartPoint(scene, number, root, path);
         var ambience = root.AddComponent<LevelAmbience>();
         ambience.Sun = sun;
         (ambience.SunColour, ambience.SunIntensity, ambience.Ambient, ambience.AmbientIntensity, ambience.SunDirection) = style switch
@@ -99,7 +163,6 @@ public static class LevelBuilder
             _ => (Color.FromHex("#FFF4E0"), 0.95f, RenderSettings.DefaultAmbient, 0.6f, new Vector3(-0.4f, -1f, -0.3f)),
         };
 
-        root.SetActive(false);
         return new LevelObjects(number, level, path, root, start, coins, obstacles, lava, gates, bumps, finish, confetti, ambience);
     }
 

@@ -18,7 +18,7 @@ namespace DriveDash.Content.Scenes;
 
 /// <summary>
 /// The gameplay scene ("GamePlay"): the session controller and the level loader with every level
-/// built from its file (inactive until the loader switches one on), the 24 garage cars (inactive),
+/// from its file (inactive, and built the first time the loader switches it on), the 24 garage cars (inactive),
 /// the skies, the sounds, the chase camera and the interface. With <see cref="ContentOptions.Autoplay"/>
 /// the autopilot drives.
 /// </summary>
@@ -75,16 +75,16 @@ public static class GamePlay
         }
     }
 
-    /// <summary>The scene's world: the levels (inactive), the sun, the skies and the main camera.</summary>
-    public sealed record World(IReadOnlyList<LevelObjects> Levels, Light Sun, Material[] Skies, Camera Camera);
+    /// <summary>The scene's world: the levels (inactive, each built when first switched on), the sun, the skies and the main camera.</summary>
+    public sealed record World(IReadOnlyList<LevelSlot> Levels, Light Sun, Material[] Skies, Camera Camera);
 
     public static World BuildWorld(Scene scene)
     {
         var sun = SceneKit.Sun(scene, new Vector3(-0.4f, -1f, -0.3f));
-        var levels = new List<LevelObjects>();
+        var levels = new List<LevelSlot>();
         var data = LevelCatalog.Levels;
         for (var i = 0; i < data.Count; i++)
-            levels.Add(LevelBuilder.Build(scene, i + 1, data[i], LevelCatalog.Paths[i], sun));
+            levels.Add(LevelBuilder.Prepare(scene, i + 1, data[i], LevelCatalog.Paths[i], sun));
         var camera = SceneKit.MainCamera(scene, new Vector3(0, 4, 8), Vector3.Zero, 60f);
         camera.FarClipPlane = 800f;
         return new World(levels, sun, Skies.All(), camera);
@@ -95,6 +95,9 @@ public static class GamePlay
     /// a coin beside the car's line is drawn in as the car goes by, not just the ones driven over.
     /// </summary>
     public const float CoinFlightSpeed = 20f;
+
+    /// <summary>Puts the level-play components on the level's objects when it is built.</summary>
+    public static void AddLevelPlay(LevelSlot level) => level.WhenBuilt(AddLevelPlay);
 
     /// <summary>Puts the level-play components on a built level's objects.</summary>
     public static void AddLevelPlay(LevelObjects level)

@@ -36,6 +36,7 @@ public sealed class EngineRuntime
     private readonly StepList _physicsSteps = new();
     private readonly StepList _interfaceSteps = new(byInterfaceOrder: true);
     private readonly List<Component> _pendingStarts = [];
+    private int _building;
     private readonly List<object> _pendingDestroys = [];
     private readonly List<IRuntimeModule> _modules = [];
     private readonly Dictionary<Type, object> _services = [];
@@ -280,17 +281,21 @@ public sealed class EngineRuntime
 
     // ---- lifecycle bookkeeping ----
 
-    internal void OnObjectEntered(SceneObject root) => ActivateTree(root);
+    internal void OnObjectEntered(SceneObject root)
+    {
+        if (_building == 0)
+            ActivateTree(root);
+    }
 
     internal void OnComponentAdded(Component component)
     {
-        if (component.SceneObject.Scene?.IsLive == true && component.SceneObject.ActiveInHierarchy)
+        if (_building == 0 && component.SceneObject.Scene?.IsLive == true && component.SceneObject.ActiveInHierarchy)
             LoadComponent(component);
     }
 
     internal void OnActivationChanged(SceneObject obj, bool active)
     {
-        if (obj.Scene?.IsLive != true)
+        if (obj.Scene?.IsLive != true || _building > 0)
             return;
         if (active)
         {
@@ -318,6 +323,20 @@ public sealed class EngineRuntime
         {
             if (!obj.ActiveInHierarchy || obj.IsDestroyed)
                 continue;
+            if (obj.PendingBuild is not null)
+            {
+                // Deferred content is made whole first; then it comes alive with the rest of the tree
+                // (the walk reads the object's children after this), each component fully set up.
+                _building++;
+                try
+                {
+                    obj.RunPendingBuild();
+                }
+                finally
+                {
+                    _building--;
+                }
+            }
             foreach (var c in obj.Components.ToArray())
             {
                 if (!c.IsLoaded)

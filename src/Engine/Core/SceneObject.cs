@@ -48,6 +48,42 @@ public sealed class SceneObject
         Runtime?.Scenes.MoveToPersistent(this);
     }
 
+    /// <summary>
+    /// Defers this object's content: <paramref name="build"/> makes its children and components the
+    /// first time the object is active in a live scene, just before they come alive, so content that
+    /// is never switched on is never made. The build creates only under this object.
+    /// </summary>
+    public void BuildWhenFirstActive(Action<SceneObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        PendingBuild = build;
+        if (ActiveInHierarchy && Scene?.IsLive == true)
+            BuildPendingContent();
+    }
+
+    /// <summary>Whether content deferred by <see cref="BuildWhenFirstActive"/> is still to be made.</summary>
+    public bool HasPendingContent => PendingBuild is not null;
+
+    /// <summary>Makes the deferred content now, if any is pending (a tool or a test looking inside a level not yet played).</summary>
+    public void BuildPendingContent()
+    {
+        if (PendingBuild is null)
+            return;
+        if (Runtime is { } runtime && ActiveInHierarchy && Scene?.IsLive == true)
+            runtime.OnObjectEntered(this);   // builds, then brings what it built to life
+        else
+            RunPendingBuild();
+    }
+
+    internal Action<SceneObject>? PendingBuild { get; private set; }
+
+    internal void RunPendingBuild()
+    {
+        var build = PendingBuild;
+        PendingBuild = null;
+        build?.Invoke(this);
+    }
+
     public void SetActive(bool active)
     {
         if (ActiveSelf == active)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using DriveDash.Engine.Core;
 using DriveDash.Platform.Vehicle;
 
@@ -39,12 +38,6 @@ public sealed class DriveShownVehicle : Component
         Panel?.Car = shown;
         if (Follow is null || shown is null)
             return;
-        var tuning = shown.Tuning;
-        Follow.target = shown.Transform;
-        Follow.distance = (tuning.Length * 0.9f) + 4.5f;
-        Follow.height = tuning.Height + 1.8f;
-        var camera = Follow.Transform;
-        camera.Position = shown.Transform.TransformPoint(new Vector3(0, Follow.height, Follow.distance));
-        camera.LookAt(shown.Transform.Position, Vector3.UnitY);
+        ChaseFraming.Frame(Follow, shown.Transform, shown.Tuning.Length, shown.Tuning.Height);
     }
 }

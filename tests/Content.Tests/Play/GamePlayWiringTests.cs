@@ -70,6 +70,7 @@ public sealed class GamePlayWiringTests : IDisposable
         {
             var data = LevelCatalog.Levels[i];
             var root = lm.levels[i]!;
+            root.BuildPendingContent();   // a level is built when first played; look inside this one now
             var coins = root.GetComponentsInChildren<CoinHelper>(includeInactive: true);
             Assert.Equal(data.Coins.Sum(r => (int)MathF.Floor(((r.To - r.From) / r.Every) + 1e-3f) + 1), coins.Count);
             var obstacles = root.GetComponentsInChildren<Obstacle>(includeInactive: true);

@@ -239,6 +239,40 @@ public class StepOrderTests
     }
 
     [Fact]
+    public void DeferredContentIsMadeOnFirstActivationAndComesAliveFullySetUp()
+    {
+        var journal = new List<string>();
+        var builds = 0;
+        SceneObject? level = null;
+        var host = Hosts.WithScenes(scene =>
+        {
+            level = scene.Create("level");
+            level.SetActive(false);
+            level.BuildWhenFirstActive(root =>
+            {
+                builds++;
+                var probe = scene.AddProbe("coin", journal, root.Transform);
+                // Set after the component was added: its scene-load step must still see it.
+                probe.OnLoadDo = p => journal.Add($"configured {p.Name}");
+            });
+        });
+        host.Runtime.LoadSceneNow("A");
+        host.RunFrames(2);
+        Assert.Empty(level!.Transform.Children);
+        Assert.True(level.HasPendingContent);
+
+        level.SetActive(true);
+        host.RunFrame();
+        level.SetActive(false);
+        level.SetActive(true);
+        host.RunFrame();
+
+        Assert.Equal(1, builds);
+        Assert.False(level.HasPendingContent);
+        Assert.Equal(["load coin", "configured coin", "start coin", "frame coin", "frame coin"], journal);
+    }
+
+    [Fact]
     public void PauseAndQuitReachLiveComponents()
     {
         var journal = new List<string>();

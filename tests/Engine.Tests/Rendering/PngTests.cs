@@ -8,16 +8,17 @@ namespace DriveDash.Engine.Tests.Rendering;
 public class PngTests
 {
     [Fact]
-    public void Crc32MatchesTheStandardCheckValues()
+    public void TheTestsChecksumMatchesTheStandardCheckValues()
     {
-        Assert.Equal(0xCBF43926u, Png.Crc32("123456789"u8));
-        Assert.Equal(0xAE426082u, Png.Crc32("IEND"u8));
+        Assert.Equal(0xCBF43926u, Crc32("123456789"u8));
+        Assert.Equal(0xAE426082u, Crc32("IEND"u8));
     }
 
     [Theory]
     [InlineData(1, 1)]
     [InlineData(7, 3)]
     [InlineData(64, 40)]
+    [InlineData(300, 2)]
     public void EncodedFileHasAnRgba8HeaderAndInflatesBackToThePixels(int width, int height)
     {
         var texture = Noise(width, height);
@@ -25,7 +26,8 @@ public class PngTests
 
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, file[..8]);
         var chunks = Chunks(file);
-        Assert.Equal(["IHDR", "IDAT", "IEND"], chunks.Select(c => c.Type));
+        Assert.Equal("IHDR", chunks[0].Type);
+        Assert.Equal("IEND", chunks[^1].Type);
         var ihdr = chunks[0].Data;
         Assert.Equal(width, BinaryPrimitives.ReadInt32BigEndian(ihdr));
         Assert.Equal(height, BinaryPrimitives.ReadInt32BigEndian(ihdr.AsSpan(4)));
@@ -33,7 +35,8 @@ public class PngTests
 
         // Independently of the decoder: inflate, undo each row's filter, compare.
         using var inflated = new MemoryStream();
-        using (var z = new ZLibStream(new MemoryStream(chunks[1].Data), CompressionMode.Decompress))
+        var idat = chunks.Where(c => c.Type == "IDAT").SelectMany(c => c.Data).ToArray();
+        using (var z = new ZLibStream(new MemoryStream(idat), CompressionMode.Decompress))
             z.CopyTo(inflated);
         var raw = inflated.ToArray();
         var stride = width * 4;
@@ -80,6 +83,89 @@ public class PngTests
         Assert.Throws<InvalidDataException>(() => Png.Decode("GIF89a..."u8));
     }
 
+    [Fact]
+    public void SixteenBitAndInterlacedPngsAreRead()
+    {
+        // 2×1 RGBA at 16 bits per channel: the high byte of each sample is kept.
+        var deep = Build(2, 1, colorType: 6, [0, 0x12, 0x34, 0xFF, 0x00, 0x80, 0x01, 0xFF, 0xFF, 0x00, 0x00, 0x01, 0x02, 0x7F, 0xFF, 0x40, 0x00], bitDepth: 16);
+        Assert.Equal(new byte[] { 0x12, 0xFF, 0x80, 0xFF, 0x00, 0x01, 0x7F, 0x40 }, Png.Decode(deep).Pixels);
+
+        // 5×5 RGBA interlaced (Adam7): each pixel arrives in its pass, and lands where it belongs.
+        var texture = Noise(5, 5);
+        var interlaced = Build(5, 5, colorType: 6, Adam7Rows(texture), interlaced: true);
+        Assert.Equal(texture.Pixels, Png.Decode(interlaced).Pixels);
+    }
+
+    [Fact]
+    public void BmpTgaAndJpegFilesAreRead()
+    {
+        var texture = Noise(6, 4);
+        var opaque = Noise(6, 4);
+        for (var i = 3; i < opaque.Pixels.Length; i += 4)
+            opaque.Pixels[i] = 255;
+        var writer = new StbImageWriteSharp.ImageWriter();
+        using var bmp = new MemoryStream();
+        writer.WriteBmp(opaque.Pixels, 6, 4, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, bmp);
+        using var tga = new MemoryStream();
+        writer.WriteTga(texture.Pixels, 6, 4, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, tga);
+
+        Assert.Equal(opaque.Pixels, ImageCodec.Decode(bmp.ToArray()).Pixels);
+        Assert.Equal(texture.Pixels, ImageCodec.Decode(tga.ToArray()).Pixels);
+
+        // JPEG is lossy: a flat colour comes back within a few levels.
+        var flat = new Texture(16, 16);
+        for (var i = 0; i < flat.Pixels.Length; i += 4)
+            (flat.Pixels[i], flat.Pixels[i + 1], flat.Pixels[i + 2], flat.Pixels[i + 3]) = ((byte)200, (byte)90, (byte)30, (byte)255);
+        using var jpg = new MemoryStream();
+        writer.WriteJpg(flat.Pixels, 16, 16, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, jpg, 95);
+        Assert.Equal((byte)0xFF, jpg.ToArray()[0]);
+        var decoded = ImageCodec.Decode(jpg.ToArray());
+        Assert.Equal((16, 16), (decoded.Width, decoded.Height));
+        Assert.All(Enumerable.Range(0, decoded.Pixels.Length), i => Assert.InRange(decoded.Pixels[i], flat.Pixels[i] - 4, flat.Pixels[i] + 4));
+    }
+
+    [Fact]
+    public void AHugeOrTruncatedImageIsRefusedBeforeDecoding()
+    {
+        var huge = Build(1, 1, colorType: 6, [0, 1, 2, 3, 4]);
+        BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 100_000); // the width in IHDR
+        Assert.Throws<InvalidDataException>(() => ImageCodec.Decode(huge));
+        var file = Png.Encode(Noise(8, 8));
+        Assert.Throws<InvalidDataException>(() => ImageCodec.Decode(file.AsSpan(0, 40)));
+        Assert.Throws<InvalidDataException>(() => ImageCodec.Decode([]));
+    }
+
+    /// <summary>The raw rows of the seven Adam7 passes of an RGBA image, each row with filter 0.</summary>
+    private static byte[] Adam7Rows(Texture texture)
+    {
+        (int X, int Y, int Dx, int Dy)[] passes = [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
+        var rows = new List<byte>();
+        foreach (var (x0, y0, dx, dy) in passes)
+        {
+            if (x0 >= texture.Width || y0 >= texture.Height)
+                continue;
+            for (var y = y0; y < texture.Height; y += dy)
+            {
+                rows.Add(0);
+                for (var x = x0; x < texture.Width; x += dx)
+                    rows.AddRange(texture.Pixels.AsSpan(((y * texture.Width) + x) * 4, 4).ToArray());
+            }
+        }
+        return [.. rows];
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return crc ^ 0xFFFFFFFFu;
+    }
+
     private static Texture Noise(int width, int height)
     {
         var texture = new Texture(width, height);
@@ -101,22 +187,26 @@ public class PngTests
             var length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(pos));
             var type = Encoding.ASCII.GetString(file, pos + 4, 4);
             var crc = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos + 8 + length));
-            Assert.Equal(Png.Crc32(file.AsSpan(pos + 4, length + 4)), crc);
+            Assert.Equal(Crc32(file.AsSpan(pos + 4, length + 4)), crc);
             list.Add((type, file[(pos + 8)..(pos + 8 + length)]));
             pos += 12 + length;
         }
         return list;
     }
 
-    private static byte[] Build(int width, int height, byte colorType, byte[] rawRows, params (string Type, byte[] Data)[] extra)
+    private static byte[] Build(int width, int height, byte colorType, byte[] rawRows, params (string Type, byte[] Data)[] extra) =>
+        Build(width, height, colorType, rawRows, 8, false, extra);
+
+    private static byte[] Build(int width, int height, byte colorType, byte[] rawRows, int bitDepth = 8, bool interlaced = false, params (string Type, byte[] Data)[] extra)
     {
         using var output = new MemoryStream();
         output.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         var ihdr = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8;
+        ihdr[8] = (byte)bitDepth;
         ihdr[9] = colorType;
+        ihdr[12] = interlaced ? (byte)1 : (byte)0;
         Chunk("IHDR", ihdr);
         foreach (var (type, data) in extra)
             Chunk(type, data);
@@ -134,7 +224,7 @@ public class PngTests
             BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
             output.Write(word);
             output.Write(typed);
-            BinaryPrimitives.WriteUInt32BigEndian(word, Png.Crc32(typed));
+            BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typed));
             output.Write(word);
         }
     }

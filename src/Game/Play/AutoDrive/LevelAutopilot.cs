@@ -12,10 +12,8 @@ namespace DriveDash.Game.Play.AutoDrive;
 /// coins (<see cref="AutopilotRoute"/>), from the start point to the track's end, across the
 /// finish line. When the session changes the car, the new car is driven from the start again.
 /// </summary>
-public sealed class LevelAutopilot : Component
+public sealed class LevelAutopilot : DrivenCarFollower
 {
-    private LevelSession? _session;
-    private SceneObject? _pending;
     private SceneObject? _driven;
     private LevelData? _route;
     private List<Vector3> _waypoints = [];
@@ -40,27 +38,12 @@ public sealed class LevelAutopilot : Component
 
     protected override void OnStart()
     {
-        _session = Runtime.FindObjectOfType<LevelSession>();
         Level = GameConstants.activeLevel;
-        if (_session is null)
-            return;
-        _session.PlayerChanged += Drive;
-        _pending = _session.player;
+        base.OnStart();
     }
 
-    protected override void OnEnd()
+    protected override void Follow(SceneObject car)
     {
-        if (_session is not null)
-            _session.PlayerChanged -= Drive;
-    }
-
-    private void Drive(SceneObject car) => _pending = car;
-
-    protected override void OnFrame()
-    {
-        if (_pending is not { } car || !car.ActiveInHierarchy)
-            return;
-        _pending = null;
         if (car != _driven)
             Engage(car);
     }

@@ -12,33 +12,35 @@ namespace DriveDash.Game.Play.Interface;
 /// it is (its body turns kinematic) and, once everything is closed, goes on at the speed it had.
 /// A car that was already held by something else (stopped at the finish) stays as it was.
 /// </summary>
-public sealed class CarHeldWhileBrowsing : Component
+public sealed class CarHeldWhileBrowsing : SessionView
 {
     private readonly Dictionary<RigidBody, (bool Kinematic, Vector3 Velocity, Vector3 Spin)> _held = [];
-    private LevelSession? _session;
     private bool _ended;
 
     public IReadOnlyList<SceneObject> Panels { get; set; } = [];
 
     public bool Holding => _held.Count > 0;
 
-    protected override void OnStart()
+    protected override void Listen(LevelSession session, bool on)
     {
-        _session = Runtime.FindObjectOfType<LevelSession>();
-        if (_session is null)
+        if (!on)
+        {
+            session.Completed -= LevelEnded;
+            session.Failed -= LevelEnded;
             return;
-        _ended = _session.adCheck;
-        _session.Completed += LevelEnded;
-        _session.Failed += LevelEnded;
+        }
+        session.Completed += LevelEnded;
+        session.Failed += LevelEnded;
+        _ended = session.adCheck;
     }
 
     protected override void OnFrame()
     {
         var browsing = GameServices.IsShowingVideo || ControlsCoveredByPanels.AnyOpen(Panels);
-        var running = _session is not null && !_ended && !GameConstants.isLevelFail;
+        var running = Controller is not null && !_ended && !GameConstants.isLevelFail;
         if (browsing && running)
         {
-            if (_session?.player?.GetComponent<RigidBody>() is { } body && !_held.ContainsKey(body))
+            if (Controller?.player?.GetComponent<RigidBody>() is { } body && !_held.ContainsKey(body))
             {
                 _held[body] = (body.IsKinematic, body.Velocity, body.AngularVelocity);
                 body.IsKinematic = true;
@@ -52,11 +54,7 @@ public sealed class CarHeldWhileBrowsing : Component
 
     protected override void OnEnd()
     {
-        if (_session is not null)
-        {
-            _session.Completed -= LevelEnded;
-            _session.Failed -= LevelEnded;
-        }
+        base.OnEnd();
         Release();
     }
 
@@ -70,7 +68,7 @@ public sealed class CarHeldWhileBrowsing : Component
                 continue;
             body.IsKinematic = kinematic;
             // A car swapped in the garage waits on the start point; only the one still driven goes on.
-            if (!kinematic && body.SceneObject == _session?.player && body.SceneObject.ActiveInHierarchy)
+            if (!kinematic && body.SceneObject == Controller?.player && body.SceneObject.ActiveInHierarchy)
             {
                 body.Velocity = velocity;
                 body.AngularVelocity = spin;

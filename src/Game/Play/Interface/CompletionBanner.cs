@@ -1,4 +1,3 @@
-using DriveDash.Engine.Core;
 using DriveDash.Engine.UI;
 using DriveDash.Game.State;
 
@@ -8,24 +7,19 @@ namespace DriveDash.Game.Play.Interface;
 /// Fades in "Level Complete!" over the level once the session says it is completed, unless the
 /// completion panel (the car offer) is up, and fades it out again while that panel shows.
 /// </summary>
-public sealed class CompletionBanner : Component
+public sealed class CompletionBanner : SessionView
 {
     private bool _completed;
 
-    public LevelSession? Controller { get; set; }
-
-    protected override void OnStart()
+    protected override void Listen(LevelSession session, bool on)
     {
-        if (Controller is null)
+        if (!on)
+        {
+            session.Completed -= Show;
             return;
+        }
+        session.Completed += Show;
         _completed = GameConstants.isLevelComplete;
-        Controller.Completed += Show;
-    }
-
-    protected override void OnEnd()
-    {
-        if (Controller is not null)
-            Controller.Completed -= Show;
     }
 
     private void Show() => _completed = true;

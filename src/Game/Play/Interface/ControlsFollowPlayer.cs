@@ -4,26 +4,20 @@ using DriveDash.Platform.Vehicle;
 namespace DriveDash.Game.Play.Interface;
 
 /// <summary>Hands the driving controls the car being driven, at the start and whenever the session changes it.</summary>
-public sealed class ControlsFollowPlayer : Component
+public sealed class ControlsFollowPlayer : SessionView
 {
-    private LevelSession? _session;
-
     public VehicleControlPanel? Panel { get; set; }
 
-    protected override void OnStart()
+    protected override void Listen(LevelSession session, bool on)
     {
-        _session = Runtime.FindObjectOfType<LevelSession>();
-        if (_session is null)
+        if (!on)
+        {
+            session.PlayerChanged -= Follow;
             return;
-        _session.PlayerChanged += Follow;
-        if (_session.player is { } car)
+        }
+        session.PlayerChanged += Follow;
+        if (session.player is { } car)
             Follow(car);
-    }
-
-    protected override void OnEnd()
-    {
-        if (_session is not null)
-            _session.PlayerChanged -= Follow;
     }
 
     private void Follow(SceneObject car)

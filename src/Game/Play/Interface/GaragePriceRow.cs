@@ -7,26 +7,21 @@ namespace DriveDash.Game.Play.Interface;
 /// (the buy button shows), "Owned" once it is the player's, and nothing for a car that only a video
 /// unlocks. It follows the session's garage changes.
 /// </summary>
-public sealed class GaragePriceRow : Component
+public sealed class GaragePriceRow : SessionView
 {
-    public LevelSession? Controller { get; set; }
-
     public SceneObject? Price { get; set; }
 
     public SceneObject? Owned { get; set; }
 
-    protected override void OnStart()
+    protected override void Listen(LevelSession session, bool on)
     {
-        if (Controller is null)
+        if (!on)
+        {
+            session.GarageSelectionChanged -= Show;
             return;
-        Controller.GarageSelectionChanged += Show;
-        Show(Controller.activeCar);
-    }
-
-    protected override void OnEnd()
-    {
-        if (Controller is not null)
-            Controller.GarageSelectionChanged -= Show;
+        }
+        session.GarageSelectionChanged += Show;
+        Show(session.activeCar);
     }
 
     private void Show(int position)

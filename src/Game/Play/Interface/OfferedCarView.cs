@@ -1,14 +1,11 @@
-using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
 
 namespace DriveDash.Game.Play.Interface;
 
 /// <summary>Shows the picture and name of the car on offer, whenever the session changes the offer.</summary>
-public sealed class OfferedCarView : Component
+public sealed class OfferedCarView : SessionView
 {
-    public LevelSession? Controller { get; set; }
-
     public Image? Picture { get; set; }
 
     public Text? NameText { get; set; }
@@ -19,18 +16,15 @@ public sealed class OfferedCarView : Component
     /// <summary>The name of the car at each garage position.</summary>
     public IReadOnlyList<string> Names { get; set; } = [];
 
-    protected override void OnStart()
+    protected override void Listen(LevelSession session, bool on)
     {
-        if (Controller is null)
+        if (!on)
+        {
+            session.OfferChanged -= Show;
             return;
-        Controller.OfferChanged += Show;
-        Show(Controller.unlockCarID);
-    }
-
-    protected override void OnEnd()
-    {
-        if (Controller is not null)
-            Controller.OfferChanged -= Show;
+        }
+        session.OfferChanged += Show;
+        Show(session.unlockCarID);
     }
 
     private void Show(int position)

@@ -1,28 +1,25 @@
-using DriveDash.Engine.Core;
 using DriveDash.Engine.UI;
 using DriveDash.Game.State;
 
 namespace DriveDash.Game.Play.Interface;
 
 /// <summary>Says on the reverse button whether reverse steering is on, as the session switches it.</summary>
-public sealed class ReverseButtonLabel : Component
+public sealed class ReverseButtonLabel : SessionView
 {
-    private LevelSession? _session;
-
     public Text? Label { get; set; }
 
     protected override void OnStart()
     {
-        _session = Runtime.FindObjectOfType<LevelSession>();
-        if (_session is not null)
-            _session.ReverseChanged += Show;
         Show(GameConstants.isReverseOn);
+        base.OnStart();
     }
 
-    protected override void OnEnd()
+    protected override void Listen(LevelSession session, bool on)
     {
-        if (_session is not null)
-            _session.ReverseChanged -= Show;
+        if (on)
+            session.ReverseChanged += Show;
+        else
+            session.ReverseChanged -= Show;
     }
 
     private void Show(bool reverse)

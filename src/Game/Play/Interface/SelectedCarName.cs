@@ -1,28 +1,22 @@
-using DriveDash.Engine.Core;
 using DriveDash.Engine.UI;
 
 namespace DriveDash.Game.Play.Interface;
 
 /// <summary>Names the car selected in the garage, whenever the selection changes.</summary>
-public sealed class SelectedCarName : Component
+public sealed class SelectedCarName : SessionView
 {
-    public LevelSession? Controller { get; set; }
-
     /// <summary>The name of the car at each garage position.</summary>
     public IReadOnlyList<string> Names { get; set; } = [];
 
-    protected override void OnStart()
+    protected override void Listen(LevelSession session, bool on)
     {
-        if (Controller is null)
+        if (!on)
+        {
+            session.GarageSelectionChanged -= Show;
             return;
-        Controller.GarageSelectionChanged += Show;
-        Show(Controller.activeCar);
-    }
-
-    protected override void OnEnd()
-    {
-        if (Controller is not null)
-            Controller.GarageSelectionChanged -= Show;
+        }
+        session.GarageSelectionChanged += Show;
+        Show(session.activeCar);
     }
 
     private void Show(int position)
