@@ -31,6 +31,7 @@ public static class GameContent
         runtime.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.SetUp);
         runtime.Scenes.Register(PropsScene.Name, PropsScene.SetUp);
         runtime.Scenes.Register(ParticlesScene.Name, ParticlesScene.SetUp);
+        runtime.Scenes.Register(ParticleStressScene.Name, ParticleStressScene.SetUp);
         runtime.Scenes.Register(LineDrawingScene.Name, LineDrawingScene.SetUp);
         runtime.Scenes.Register(PaintScene.Name, PaintScene.SetUp);
     }

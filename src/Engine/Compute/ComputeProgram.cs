@@ -125,7 +125,9 @@ public abstract class ComputeProgram
         Dispatched?.Invoke(source.Name, groupsX, groupsY, groupsZ);
         if (groupsX == 0 || groupsY == 0 || groupsZ == 0)
             return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         DispatchCore(kernel, groupsX, groupsY, groupsZ);
+        Device.AddDispatchTime(System.Diagnostics.Stopwatch.GetTimestamp() - start);
     }
 
     protected abstract void DispatchCore(int kernel, int groupsX, int groupsY, int groupsZ);
