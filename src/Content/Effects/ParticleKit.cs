@@ -27,7 +27,7 @@ public static class ParticleKit
             c._particleNumLimit = ParticlesPerController;
             c._minLifeTime = 1.5f;
             c._maxLifeTime = 4f;
-            c._baseScale = 0.09f;
+            c._baseScale = 0.07f;
             c._randomRange = 0.05f;
             c._mesh = quad;
             c._shader = CurlParticleRender.ShaderFor(ComputeDevice.Of(runtime));

@@ -8,13 +8,16 @@ using DriveDash.Engine.UI;
 namespace DriveDash.Game.Effects.Particles.Demo;
 
 /// <summary>
-/// Keeps every controller of the registry busy at once: each bursts all its slots from ten points
+/// Keeps every controller of the registry busy at once: each bursts all its slots from fifty points
 /// on a ring, every <see cref="_lifeTime"/> seconds, staggered; shows the frame time, the share of
 /// it spent in compute dispatches, the live particles and which compute backend runs.
 /// The controllers get their lifetimes back when the scene goes.
 /// </summary>
 public sealed class ParticleStress : Component
 {
+    /// <summary>Burst points per controller, on a wavy ring.</summary>
+    public const int Points = 50;
+
     public float _lifeTime = 3f;
     public float _ringRadius = 2.5f;
 
@@ -50,14 +53,14 @@ public sealed class ParticleStress : Component
         _wait = new float[_held.Count];
         for (var i = 0; i < _held.Count; i++)
         {
-            _params[i] = new ParticleParam[10];
-            for (var k = 0; k < 10; k++)
+            _params[i] = new ParticleParam[Points];
+            for (var k = 0; k < Points; k++)
             {
-                var angle = (k + (i * 0.2f)) * MathF.Tau / 10f;
+                var angle = (k + (i * 0.2f)) * MathF.Tau / Points;
                 var hue = (i + 1) / (float)(_held.Count + 1);
                 _params[i][k] = new ParticleParam
                 {
-                    Position = new Vector3(MathF.Cos(angle) * _ringRadius, 0.2f + (0.3f * i), MathF.Sin(angle) * _ringRadius),
+                    Position = new Vector3(MathF.Cos(angle) * _ringRadius, 0.2f + (0.35f * i) + (0.25f * MathF.Sin(3f * angle)), MathF.Sin(angle) * _ringRadius),
                     Color = new Vector3(0.55f + (0.45f * hue), 0.75f - (0.3f * hue), 1f - (0.6f * hue)),
                     Delay = 0f,
                 };
