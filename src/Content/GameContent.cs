@@ -32,6 +32,7 @@ public static class GameContent
         runtime.Scenes.Register(PropsScene.Name, PropsScene.SetUp);
         runtime.Scenes.Register(ParticlesScene.Name, ParticlesScene.SetUp);
         runtime.Scenes.Register(ParticleStressScene.Name, ParticleStressScene.SetUp);
+        runtime.Scenes.Register(DancingCubeScene.Name, DancingCubeScene.SetUp);
         runtime.Scenes.Register(LineDrawingScene.Name, LineDrawingScene.SetUp);
         runtime.Scenes.Register(PaintScene.Name, PaintScene.SetUp);
     }

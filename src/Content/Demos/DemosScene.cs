@@ -20,9 +20,9 @@ public static class DemosScene
 
     public const int CardsPerPage = 2 * Columns;
 
-    private static readonly Vector2 CardSize = new(340, 400);
+    private static readonly Vector2 CardSize = new(340, 420);
     private const float Gap = 24;
-    private const float GridTop = 230;
+    private const float GridTop = 215;
 
     public static void SetUp(Scene scene)
     {
@@ -34,7 +34,7 @@ public static class DemosScene
         var root = canvas.SceneObject;
         var hub = root.AddComponent<DemoHub>();
         UiKit.Label(root, "Title", "Demos", 110, UiAnchor.Top, new Vector2(0, 40), new Vector2(1200, 130), UiKit.Gold);
-        UiKit.Label(root, "Subtitle", "Pick a demo. Escape in a demo brings you back here.", 38, UiAnchor.Top, new Vector2(0, 165), new Vector2(1400, 50), UiKit.Sky);
+        UiKit.Label(root, "Subtitle", "Pick a demo. Escape in a demo brings you back here.", 38, UiAnchor.Top, new Vector2(0, 150), new Vector2(1400, 50), UiKit.Sky);
         UiKit.Button(root, "Back button", "← Menu", hub.Leave, UiAnchor.TopLeft, new Vector2(40, 48), new Vector2(240, 90), 40, Color.FromHex("#D8DEE9"));
 
         var entries = DemoCatalog.All.Where(e => scene.Runtime.Scenes.Has(e.Scene)).ToList();
@@ -80,7 +80,7 @@ public static class DemosScene
             UiKit.Label(picture.SceneObject, "Initial", entry.Title[..1], 110, UiAnchor.Center, Vector2.Zero, pictureSize, UiKit.Gold);
 
         UiKit.Label(card.SceneObject, "Name", entry.Title, 40, UiAnchor.Top, new Vector2(0, pictureSize.Y + 30), new Vector2(CardSize.X - 24, 52), UiKit.Gold);
-        var text = UiKit.Label(card.SceneObject, "Description", entry.Description, 21, UiAnchor.Top, new Vector2(0, pictureSize.Y + 90), new Vector2(CardSize.X - 36, 130));
+        var text = UiKit.Label(card.SceneObject, "Description", entry.Description, 23, UiAnchor.Top, new Vector2(0, pictureSize.Y + 90), new Vector2(CardSize.X - 36, 140));
         text.Alignment = TextAlign.Center;
     }
 }

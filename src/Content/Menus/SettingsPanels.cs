@@ -17,7 +17,7 @@ public static class SettingsPanels
         ("Handbrake", "Space", "X"),
         ("Boost", "Shift", "Right shoulder"),
         ("Pause", "Escape", "Start"),
-        ("Move between buttons", "Arrow keys, Tab", "D-pad, left stick"),
+        ("Move between buttons", "Arrow keys, Tab", "D-pad, stick, LB / RB"),
         ("Press the button", "Enter or Space", "A"),
         ("Back", "Escape", "B"),
         ("Full screen", "F11 or Alt+Enter", ""),

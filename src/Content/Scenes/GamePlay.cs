@@ -11,6 +11,7 @@ using DriveDash.Game.Behaviours;
 using DriveDash.Game.Play.AutoDrive;
 using DriveDash.Game.Play.Cars;
 using DriveDash.Game.Play;
+using DriveDash.Game.Play.Track;
 using DriveDash.Game.Services;
 using DriveDash.Platform.Vehicle;
 
@@ -42,11 +43,23 @@ public static class GamePlay
         foreach (var level in world.Levels)
             AddLevelPlay(level);
 
+        var progress = control.AddComponent<TrackProgress>();
+        progress.gpm = gpm;
+        progress.roads = [.. world.Levels.Select(l => l.Path.Samples(2f).ToArray())];
+        progress.halfWidths = [.. world.Levels.Select(l => l.Data.Width / 2)];
+        progress.finishDistances = [.. world.Levels.Select(l => LevelBuilder.FinishDistance(l.Path))];
+        var back = control.AddComponent<BackOnTrack>();
+        (back.gpm, back.progress) = (gpm, progress);
+
         var cars = new List<SceneObject?>();
         var carsRoot = scene.Create("Player cars");
         foreach (var design in CarCatalog.All)
         {
             var car = CarRig.Build(scene, design, carsRoot.Transform);
+            car.SceneObject.AddComponent<HitCostsALife>().gpm = gpm;
+            var shadow = SceneKit.Visual(scene, $"Car {design.Number} shadow", Shadows.Quad, Shadows.Material, carsRoot.Transform);
+            var follow = shadow.AddComponent<GroundShadow>();
+            (follow.Target, follow.Size, follow.Sun) = (car.SceneObject.Transform, design.Shape.Size, world.Sun);
             car.SceneObject.SetActive(false);
             cars.Add(car.SceneObject);
         }
@@ -67,6 +80,13 @@ public static class GamePlay
 
         var studio = CarPhotos.Build(scene, CarCatalog.All);
         GamePlayInterface.Build(scene, gpm, studio.Pictures);
+        var display = DrivingDisplay.Build(gpm.mainCanvas!, gpm, progress, back);
+        foreach (var level in world.Levels)
+        {
+            var clock = level.Root.AddComponent<LevelClock>();
+            clock.timer = display.Timer;
+            clock.seconds = level.Data.Time ?? 300;
+        }
 
         if (ContentOptions.Autoplay)
         {

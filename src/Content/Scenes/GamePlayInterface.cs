@@ -53,6 +53,8 @@ public static class GamePlayInterface
 
         // ---- panels ----
         var panels = UiBuilder.AddCanvas(scene, "Panels canvas", 10).SceneObject;
+        // The keyboard and gamepad reach whichever panel buttons a pointer could press.
+        panels.AddComponent<FocusScope>();
         var garageButton = UiKit.Button(hud.SceneObject, "Garage button", "Garage", null, UiAnchor.TopRight, new Vector2(-40, 150), new Vector2(240, 84), 38);
         gpm.skipBtn = UiKit.Button(hud.SceneObject, "Skip button", "Skip level »", () => gpm.ShowRewardedAd(GamePlayManager.SkipLevelReward), UiAnchor.TopRight, new Vector2(-40, 250), new Vector2(240, 84), 34, Color.FromHex("#D8DEE9")).SceneObject;
 
@@ -117,6 +119,7 @@ public static class GamePlayInterface
         gpm.objText = messageText;
         UiKit.Button(messageCard, "OK button", "OK", () => message.SetActive(false), UiAnchor.Bottom, new Vector2(0, -44), new Vector2(300, 104), 48);
         cover.Panels = [fail, menu, complete, rate, garage, message];
+        cover.Panels = [.. cover.Panels, .. PausePanel.Build(scene, gpm, hud.SceneObject)];
         hold.Panels = [garage, message];
     }
 

@@ -71,12 +71,14 @@ public sealed partial class InterfaceSystem
             Focused = _scope.FirstFocus is { } first && _focusable.Contains(first) ? first : _focusable.Count > 0 ? _focusable[0] : null;
 
         var move = ReadDirection(input);
-        var tab = input.WentDown(Key.Tab);
-        if (tab || move != Vector2.Zero)
+        // Tab and the right shoulder step forward in tree order, Shift+Tab and the left shoulder back.
+        var backwards = (input.WentDown(Key.Tab) && (input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift))) || input.WentDown(GamepadButton.LeftShoulder);
+        var cycle = backwards ? -1 : input.WentDown(Key.Tab) || input.WentDown(GamepadButton.RightShoulder) ? 1 : 0;
+        if (cycle != 0 || move != Vector2.Zero)
         {
             FocusVisible = true;
             if (Focused is not null && _focusable.Count > 1)
-                Focused = tab ? Cycle(Focused, input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift) ? -1 : 1) : Nearest(Focused, move) ?? Focused;
+                Focused = cycle != 0 ? Cycle(Focused, cycle) : Nearest(Focused, move) ?? Focused;
         }
 
         if (Focused is not null && (input.WentDown(Key.Enter) || input.WentDown(Key.Space) || input.WentDown(GamepadButton.South)))

@@ -21,14 +21,14 @@ public sealed class PauseMenu : Component
     public SceneObject? pausePanel;
     public SettingsPanel? settingsPanel;
     public SceneObject? controlsPanel;
-    public GamePlayManager? gpm;
+    public LevelSession? gpm;
 
     private float _scaleBefore = 1f;
     private bool _videoWasShowing;
 
     public bool IsPaused { get; private set; }
 
-    protected override void OnSceneLoad() => gpm ??= Runtime.FindObjectOfType<GamePlayManager>();
+    protected override void OnSceneLoad() => gpm ??= Runtime.FindObjectOfType<LevelSession>();
 
     protected override void OnFrame()
     {

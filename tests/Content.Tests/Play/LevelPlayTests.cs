@@ -65,6 +65,8 @@ public sealed class LevelPlayTests : IDisposable
         _host.RunSeconds(3);
 
         Assert.True(GameConstants.isLevelComplete, $"level {level} failed after {GameConstants.collisionCount} hits, lava {GameConstants.isLevelFail}");
+        // On its route the car never touched scenery or the boundary: no life was lost.
+        Assert.Equal(0, GameConstants.collisionCount);
         Assert.False(gpm.levelFailPanel!.ActiveSelf);
         var collected = coinsAtStart - CoinsOnTrack;
         Assert.True(collected > 0, "no coin was collected");
