@@ -20,6 +20,7 @@ public static class GameContent
 
     public static void RegisterScenes(EngineRuntime runtime)
     {
+        ParticleKit.RegisterTemplate(runtime);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.SetUp);
         runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.SetUp);
         runtime.Scenes.Register(GamePlay.Name, GamePlay.SetUp);

@@ -26,7 +26,7 @@ public static class DemoCatalog
         new("LineDrawing", "Line drawing", "Draw lines with the mouse or a finger; falling balls bounce off them."),
         new("Paint", "Paint", "Paint a car with brush dabs and save the painting as a PNG."),
         new("Particles", "Particles", "Curl-noise smoke: E puffs, T bursts from a ball and starts a circling trail; pick fire, snow or magic."),
-        new("ParticleStress", "Particle stress", "Five controllers of 10,000 particles at once, with the frame time and the compute backend."),
+        new("ParticleStress", "Stress test", "Five controllers of 10,000 particles at once, with the frame time and the compute backend."),
     ];
 
     /// <summary>Scenes that belong to a listed demo and are reached from it, not from the hub.</summary>
