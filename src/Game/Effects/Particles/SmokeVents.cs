@@ -13,8 +13,8 @@ namespace DriveDash.Game.Effects.Particles;
 public sealed class SmokeVents : Component
 {
     public string _look = "lava";
-    public float _interval = 0.1f;
-    public int _count = 32;
+    public float _interval = 0.15f;
+    public int _count = 24;
 
     /// <summary>The size of the puffs, seen from a chasing camera (the controller's own size comes back with it).</summary>
     public float _baseScale = 1.1f;
