@@ -19,7 +19,7 @@ public static class DemoCatalog
     public static IReadOnlyList<DemoEntry> All { get; } =
     [
         new("CarSelection", "Free drive", "Pick a sedan, sports car, utility or bus, then drive it round an open test ground."),
-        new("Props", "Props", "Pulsing gems, spinning wheels, flowing lava, and a heap of crates, barrels and balls to tap and kick."),
+        new("Props", "Props", "Pulsing gems, spinning wheels, flowing lava and a heap of things to tap and kick."),
         new("DancingCube", "Dancing cube", "A cube whose top bobs, sways and swells; steer it over the floor with the arrows or the stick."),
         new("Sandbox", "Sandbox", "The engine test bench: falling boxes, a trigger zone, a click kicks a box."),
         new("KdTreeDemo", "K-d tree", "3000 wandering items; the one nearest the pointer lights up."),
