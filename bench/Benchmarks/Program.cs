@@ -4,6 +4,8 @@ using BenchmarkDotNet.Running;
 // A whole level, frame by frame: dotnet run -c Release --project bench/Benchmarks -- level 1 6
 if (args.Length > 0 && args[0] == "level")
     DriveDash.Benchmarks.LevelRun.Run(args[1..]);
+else if (args.Length > 0 && args[0] == "kdtree")
+    DriveDash.Benchmarks.KdTreeRun.Run(args[1..]);
 else if (args.Length > 0 && args[0] == "startup")
     DriveDash.Benchmarks.StartupRun.Run(args[1..]);
 else

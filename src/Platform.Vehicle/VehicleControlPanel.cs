@@ -245,7 +245,7 @@ public sealed class VehicleControlPanel : Component
         }
         var c = PanelLayout.Center(stick.Anchor, stick.Offset, screen);
         var radius = stick.Radius * PanelLayout.Scale(screen);
-        if (stick.Grab is int id && _pointers.FindIndex(p => p.Id == id) is var i and >= 0)
+        if (stick.Grab is int id && PanelLayout.IndexOf(_pointers, id) is var i and >= 0)
         {
             var v = (_pointers[i].Position - c) / radius;
             stick.Value = v.LengthSquared() > 1 ? Vector2.Normalize(v) : v;
