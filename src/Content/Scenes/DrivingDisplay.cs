@@ -19,12 +19,11 @@ public static class DrivingDisplay
 
     public sealed record Parts(Timer Timer, DrivingReadout Readout, Button BackOnTrack);
 
-    public static Parts Build(SceneObject hud, GamePlayManager gpm, TrackProgress progress, BackOnTrack back)
+    public static Parts Build(SceneObject hud, LevelSession gpm, TrackProgress progress, BackOnTrack back)
     {
         var clockChip = UiBuilder.AddPanel(hud, "Timer chip", new Color(0.08f, 0.1f, 0.14f, 0.72f), 20);
         clockChip.GetComponent<RectTransform>()!.Place(UiAnchor.Top, new Vector2(0, 140), new Vector2(200, 72));
         var clock = clockChip.AddComponent<Timer>();
-        clock.gpm = null;
         clock.text = UiKit.Label(clockChip, "Time left", "5:00", 48, UiAnchor.Center, Vector2.Zero, new Vector2(190, 64), Color.White);
 
         var bar = UiBuilder.AddPanel(hud, "Progress bar", new Color(0.08f, 0.1f, 0.14f, 0.72f), 12);

@@ -18,7 +18,8 @@ using DriveDash.Platform.Vehicle;
 namespace DriveDash.Content.Scenes;
 
 /// <summary>
-/// The gameplay scene ("GamePlay"): the session controller and the level loader with every level
+/// The gameplay scene ("GamePlay"): the session controller of the series in play (<see cref="ContentOptions.Series"/>:
+/// <see cref="GamePlayManager"/> for six levels, <see cref="GamePlayManager2"/> for 24) and the level loader with every level
 /// from its file (inactive, and built the first time the loader switches it on), the 24 garage cars (inactive),
 /// the skies, the sounds, the chase camera and the interface. With <see cref="ContentOptions.Autoplay"/>
 /// the autopilot drives.
@@ -29,11 +30,22 @@ public static class GamePlay
 
     public static void SetUp(Scene scene)
     {
-        var control = scene.Create("GamePlayManager");
-        var gpm = control.AddComponent<GamePlayManager>();
+        // The loader comes first: its start step switches the level on (and the level's light with
+        // it) before the controller's start step, which may change that light.
         var lm = scene.Create("LevelManager").AddComponent<LevelManager>();
+        var control = scene.Create("GamePlayManager");
+        LevelSession gpm;
+        if (ContentOptions.Series == ContentOptions.LongSeries)
+        {
+            gpm = control.AddComponent<GamePlayManager2>();
+        }
+        else
+        {
+            var shortSeries = control.AddComponent<GamePlayManager>();
+            shortSeries.analyticsObject = GameServices.AnalyticsObject;
+            gpm = shortSeries;
+        }
         gpm.lm = lm;
-        gpm.analyticsObject = GameServices.AnalyticsObject;
 
         var world = BuildWorld(scene);
         gpm.sceneLight = world.Sun;

@@ -18,7 +18,7 @@ namespace DriveDash.Content.Tests.Play;
 [Collection(GameStateCollection.Name)]
 public sealed class TrackEdgeTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(0.05f);
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("drivedash-edges-");
 
     public TrackEdgeTests()
@@ -123,7 +123,8 @@ public sealed class TrackEdgeTests : IDisposable
             var along = Vector3.Normalize(road[last + 1] - road[last]);
             Assert.InRange(Vector3.Dot(car.Transform.Forward, along), 0.98f, 1f);
             Assert.InRange(Vector2.Distance(new(car.Transform.Position.X, car.Transform.Position.Z), new(road[last].X, road[last].Z)), 0, 0.5f);
-            Assert.InRange(car.Body.Velocity.Length(), 0, 0.5f);
+            // At rest, but for the short drop onto the road.
+            Assert.InRange(new Vector2(car.Body.Velocity.X, car.Body.Velocity.Z).Length(), 0, 0.5f);
             _host.RunSeconds(1.1); // past the second in which a new hit is not counted
         }
 
