@@ -46,6 +46,7 @@ public static class GamePlayInterface
         var panel = VehicleControlPanel.Build(controls, null);
         panel.WheelRule = ReverseSteering.Rule;
         controls.AddComponent<ControlsFollowPlayer>().Panel = panel;
+        controls.AddComponent<DrivingControlsKeeper>().panel = panel;
         var reverseCanvas = UiBuilder.AddCanvas(scene, "Reverse canvas", 1);
         reverseCanvas.SceneObject.Transform.SetParent(controls.Transform, keepWorld: false);
         var reverse = UiKit.Button(reverseCanvas.SceneObject, "Reverse button", "Reverse: off", () => gpm.toggleReverse(!GameConstants.isReverseOn), UiAnchor.BottomLeft, new Vector2(60, -560), new Vector2(300, 96), 38, Color.FromHex("#D8DEE9"));

@@ -38,7 +38,7 @@ public static class PausePanel
         pause.settingsPanel = SettingsPanels.BuildSettings(root, panel);
         pause.controlsPanel = SettingsPanels.BuildControls(root, pause.closeControls);
 
-        UiKit.Button(hud, "Pause button", "II", pause.pause, UiAnchor.TopLeft, new Vector2(32, 150), new Vector2(110, 84), 44, Secondary);
+        UiKit.Button(hud, "Pause button", "II", pause.pause, UiAnchor.TopLeft, new Vector2(392, 32), new Vector2(96, 96), 44, Secondary);
         return [panel, pause.settingsPanel.SceneObject, pause.controlsPanel];
     }
 }

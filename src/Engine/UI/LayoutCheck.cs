@@ -44,8 +44,12 @@ public static class LayoutCheck
                     if (Overlap(rect, strip) > 1)
                         problems.Add($"{Path(button)} {Show(rect)} is under the reserved strip {Show(strip)}");
                 }
-                if (system.PointerTargetAt(rect.Center) == button)
+                var target = system.PointerTargetAt(rect.Center);
+                if (target == button)
                     reachable.Add(button);
+                // Under a button of another panel is a dialog over a screen; under one of its own panel is a clash.
+                else if (target is Button other && button.IsActiveAndEnabled && other.GetComponentInParent<FocusScope>() == button.GetComponentInParent<FocusScope>())
+                    problems.Add($"{Path(button)} is hidden under {Path(other)}");
             }
             foreach (var text in canvas.SceneObject.GetComponentsInChildren<Text>())
             {

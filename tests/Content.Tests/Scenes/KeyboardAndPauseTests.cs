@@ -1,6 +1,7 @@
 using System.Numerics;
 using DriveDash.Content.Menus;
 using DriveDash.Content.Scenes;
+using DriveDash.Engine.Audio;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Input;
 using DriveDash.Engine.UI;
@@ -130,11 +131,14 @@ public sealed class KeyboardAndPauseTests : IDisposable
         Assert.Equal(position, car.Transform.Position);
         Assert.Equal(gameTime, Runtime.Time.Time);
         Assert.True(Runtime.Find("Pause panel")!.ActiveSelf);
+        Assert.Equal(0f, AudioSystem.Of(Runtime).VolumeOf(AudioGroup.Engine)); // the engine falls silent
+        Assert.True(car.GetComponentInChildren<AudioSource>() is { Group: AudioGroup.Engine });
 
         _input.Tap(Key.Escape);
         _host.RunFrames(3);
         Assert.False(pause.IsPaused);
         Assert.Equal(1f, Runtime.Time.TimeScale);
+        Assert.True(AudioSystem.Of(Runtime).VolumeOf(AudioGroup.Engine) > 0);
         _host.RunSeconds(1);
         Assert.NotEqual(position, car.Transform.Position);
     }
