@@ -56,12 +56,14 @@ public class WindowCloseTests
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < deadline)
         {
-            using var search = Process.Start(new ProcessStartInfo("xdotool", ["search", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "DriveDash"]) { RedirectStandardOutput = true })!;
+            using var search = Process.Start(new ProcessStartInfo("xdotool", ["search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "DriveDash"]) { RedirectStandardOutput = true })!;
             var output = search.StandardOutput.ReadToEnd();
             search.WaitForExit();
-            var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (first is not null)
-                return ulong.Parse(first, CultureInfo.InvariantCulture);
+            // --all: both conditions, so another test's game window is never the one closed.
+            var found = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (found.Length == 1)
+                return ulong.Parse(found[0], CultureInfo.InvariantCulture);
+            Assert.True(found.Length == 0, $"more than one window of the game: {output}");
             Thread.Sleep(100);
         }
         throw new TimeoutException("the game's window was not found");

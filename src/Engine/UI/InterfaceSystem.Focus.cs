@@ -160,24 +160,38 @@ public sealed partial class InterfaceSystem
             FindTopScope(canvas.SceneObject);
         if (_scope is null)
             return;
-        foreach (var button in _scope.SceneObject.GetComponentsInChildren<Button>())
-        {
-            if (button.Focusable && button.Interactable && button.IsActiveAndEnabled && IsReachable(button))
-                _focusable.Add(button);
-        }
+        CollectFocusable(_scope.SceneObject);
     }
 
+    // Index loops and no lists: this walk runs every frame and allocates nothing.
     private void FindTopScope(Core.SceneObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
             return;
         if (obj.GetComponent<FocusScope>() is { Enabled: true } scope)
             _scope = scope;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.GetComponent<Canvas>() is null)
-                FindTopScope(child.SceneObject);
+            if (children[i].SceneObject.GetComponent<Canvas>() is null)
+                FindTopScope(children[i].SceneObject);
         }
+    }
+
+    /// <summary>The scope's buttons that can take the focus, in tree order (what a search of its active children for buttons finds).</summary>
+    private void CollectFocusable(Core.SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Button { IsDestroyed: false } button && button.Focusable && button.Interactable && button.IsActiveAndEnabled && IsReachable(button))
+                _focusable.Add(button);
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectFocusable(children[i].SceneObject);
     }
 
     // A button is reachable where a pointer at its centre would press it: nothing above it (a dialog's dimmer, the banner) stops the pointer.
