@@ -65,6 +65,9 @@ public class KdTreeBenchmarks
         }
     }
 
+    /// <summary>Nodes the tree's search visits per query, over the benchmark's queries (the yardstick visits as many).</summary>
+    public double VisitsPerSearch => _treeVisits / (double)Math.Max(1, _treeSearches);
+
     [GlobalCleanup]
     public void Report() =>
         Console.WriteLine(

@@ -146,3 +146,40 @@ internal static class StartupRun
         }
     }
 }
+
+/// <summary>
+/// The k-d tree beside its flat-array yardstick without BenchmarkDotNet's ceremony, for a quick look
+/// while tuning: <c>-- kdtree 100000 1000000</c> prints the time per search and per visited node.
+/// </summary>
+internal static class KdTreeRun
+{
+    public static void Run(IReadOnlyList<string> args)
+    {
+        foreach (var items in args.Select(int.Parse).DefaultIfEmpty(100_000))
+        {
+            var bench = new KdTreeBenchmarks { Items = items };
+            bench.SetUp();
+            var visits = bench.VisitsPerSearch;
+            for (var round = 0; round < 3; round++)
+            {
+                var tree = Time(() => bench.FindClosest());
+                var flat = Time(() => bench.FlatFindClosest());
+                Console.WriteLine($"{items} items: tree {tree / 1000:0.00} µs a search ({tree / visits:0.0} ns a visit), flat {flat / 1000:0.00} µs ({flat / visits:0.0} ns), ratio {tree / flat:0.00}");
+            }
+        }
+    }
+
+    /// <summary>Nanoseconds per search, over enough batches of 4,096 searches to take half a second.</summary>
+    private static double Time(Func<object?> batch)
+    {
+        batch();
+        var watch = Stopwatch.StartNew();
+        var batches = 0;
+        while (watch.ElapsedMilliseconds < 500)
+        {
+            batch();
+            batches++;
+        }
+        return watch.Elapsed.TotalNanoseconds / (batches * 4096.0);
+    }
+}

@@ -7,6 +7,8 @@ if (args.Length > 0 && args[0] == "level")
     DriveDash.Benchmarks.LevelRun.Run(args[1..]);
 else if (args.Length > 0 && args[0] == "paint")
     DriveDash.Benchmarks.PaintRun.Run(args[1..]);
+else if (args.Length > 0 && args[0] == "kdtree")
+    DriveDash.Benchmarks.KdTreeRun.Run(args[1..]);
 else if (args.Length > 0 && args[0] == "startup")
     DriveDash.Benchmarks.StartupRun.Run(args[1..]);
 else

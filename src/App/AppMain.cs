@@ -28,9 +28,15 @@ public static class AppMain
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1280x720.", HelpName = "WxH" };
         var antiAliasing = new Option<string?>("--anti-aliasing") { Description = "Edge smoothing: automatic (off on a software renderer), off or 4x; overrides the saved setting.", HelpName = "MODE" };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines to the log too." };
+        var series = new Option<int?>("--series") { Description = "Play the series of 6 levels or of 24; overrides the settings file.", HelpName = "6|24" };
+        series.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is { } n && n != ContentOptions.ShortSeries && n != ContentOptions.LongSeries)
+                r.AddError($"--series must be {ContentOptions.ShortSeries} or {ContentOptions.LongSeries}, not {n}.");
+        });
 
         CommandLine = args;
-        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size, antiAliasing, verbose };
+        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size, antiAliasing, verbose, series };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -74,6 +80,7 @@ public static class AppMain
                 SettingsFile = result.GetValue(settings),
                 Seed = result.GetValue(seed),
                 Autoplay = result.GetValue(autoplay),
+                Series = result.GetValue(series),
                 Verbose = result.GetValue(verbose),
                 Width = width,
                 Height = height,
@@ -131,6 +138,7 @@ public static class AppMain
         GameSettings.Current = settings.Game;
         GameConstants.ResetForNewRun();
         ContentOptions.Autoplay = options.Autoplay;
+        ContentOptions.Series = options.Series ?? settings.Game.Series;
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink());

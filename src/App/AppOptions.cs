@@ -19,6 +19,9 @@ public sealed record AppOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>6 or 24 levels; null takes the settings file's choice.</summary>
+    public int? Series { get; init; }
+
     /// <summary>Debug lines go to the log too.</summary>
     public bool Verbose { get; init; }
 

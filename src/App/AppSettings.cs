@@ -54,6 +54,8 @@ public sealed record AppSettings
         if (settings is null)
             throw new SettingsException($"{file}: the file holds null, not the settings object.");
         Check(settings.Game, "game", file);
+        if (settings.Game.Series is not (6 or 24))
+            throw new SettingsException($"{file}: \"game.series\" is {settings.Game.Series}; it must be 6 or 24.");
         Check(settings.Ads, "ads", file);
         return settings;
     }

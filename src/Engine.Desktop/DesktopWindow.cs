@@ -245,6 +245,11 @@ public sealed class DesktopWindow : IDisposable
             if (frames == SettleFrames)
                 _settled = System.Diagnostics.Stopwatch.GetTimestamp();
         }
+        var why = frames >= limit ? "the frame limit was reached"
+            : _closeRequested ? "a stop was asked for (a signal)"
+            : runtime.QuitRequested || runtime.HasQuit ? "the game asked to quit"
+            : "the window was closed";
+        runtime.Log.Info($"The run ends after {frames} frames: {why}.");
         if (frames > SettleFrames)
         {
             var mean = System.Diagnostics.Stopwatch.GetElapsedTime(_settled).TotalMilliseconds / (frames - SettleFrames);

@@ -361,7 +361,8 @@ public sealed class CarController : Component
             var vSide = Vector3.Dot(v, side);
 
             var rearHandbrake = input.Handbrake && !w.IsFront;
-            var grip = tuning.TyreGrip * (rearHandbrake ? tuning.HandbrakeRearGrip : 1);
+            var rough = w.Ground?.SceneObject.CompareTag(CarTuning.RoughGroundTag) == true;
+            var grip = tuning.TyreGrip * (rearHandbrake ? tuning.HandbrakeRearGrip : 1) * (rough ? tuning.RoughGroundGrip : 1);
             var limit = grip * w.Load * dt;
 
             var jSide = -vSide * EffectiveMass(body, point, side) / grounded * tuning.LateralStiffness;
@@ -381,6 +382,8 @@ public sealed class CarController : Component
                     stop += tuning.HandbrakeForce / 2 * dt;
                 if (idle)
                     stop += tuning.RollingResistance / _wheels.Count * dt;
+                if (rough)
+                    stop += tuning.RoughGroundDrag * body.Mass * MathF.Abs(vLong) / _wheels.Count * dt;
                 // A brake slows the wheel's roll down to zero and no further.
                 jLong -= MathF.Sign(vLong) * MathF.Min(stop, MathF.Abs(vLong) * longMass);
             }

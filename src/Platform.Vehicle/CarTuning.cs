@@ -62,6 +62,15 @@ public sealed record CarTuning
     /// <summary>Rear grip while the handbrake is pulled, as a share of the normal grip.</summary>
     public float HandbrakeRearGrip { get; init; } = 0.45f;
 
+    /// <summary>Grip on rough ground (a collider whose object is tagged <see cref="RoughGroundTag"/>), as a share of the normal grip.</summary>
+    public float RoughGroundGrip { get; init; } = 0.45f;
+
+    /// <summary>Drag of rough ground, per second: each wheel on it slows the car by this share of its speed per second, divided among the wheels.</summary>
+    public float RoughGroundDrag { get; init; } = 0.6f;
+
+    /// <summary>The tag of ground that is not road (grass, sand, snow): less grip, and it drags the car.</summary>
+    public const string RoughGroundTag = "offroad";
+
     // ---- engine and brakes ----
     public DriveWheels Drive { get; init; } = DriveWheels.All;
 

@@ -13,6 +13,9 @@ public sealed class KeyboardCarInput : Component
 {
     public CarController? Car { get; set; }
 
+    /// <summary>Steering to the left turns right, and the other way round.</summary>
+    public bool InvertSteering { get; set; }
+
     /// <summary>What was read this frame.</summary>
     public VehicleInput Last { get; private set; }
 
@@ -23,7 +26,7 @@ public sealed class KeyboardCarInput : Component
         var input = Input;
         Last = new VehicleInput(
             Throttle: input.GetAxis("Vertical"),
-            Steer: input.GetAxis("Horizontal"),
+            Steer: input.GetAxis("Horizontal") * (InvertSteering ? -1 : 1),
             Brake: input.IsHeld(GamepadButton.LeftShoulder) ? 1 : 0,
             Handbrake: input.IsHeld(Key.Space) || input.IsHeld(GamepadButton.West),
             Boost: input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift) || input.IsHeld(GamepadButton.RightShoulder));

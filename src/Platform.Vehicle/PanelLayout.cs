@@ -31,6 +31,17 @@ public static class PanelLayout
     }
 
     /// <summary>Every finger on the screen, or the mouse while its button is held.</summary>
+    /// <summary>Where the pointer <paramref name="id"/> is in <paramref name="pointers"/>, or −1 (a loop, not a lambda: nothing allocated per frame).</summary>
+    public static int IndexOf(List<PointerPoint> pointers, int id)
+    {
+        for (var i = 0; i < pointers.Count; i++)
+        {
+            if (pointers[i].Id == id)
+                return i;
+        }
+        return -1;
+    }
+
     public static void Pointers(InputState input, List<PointerPoint> into)
     {
         into.Clear();

@@ -60,7 +60,7 @@ public sealed class SteeringWheelControl : Component
         PanelLayout.Pointers(Input, _pointers);
         if (_grab is int id)
         {
-            var p = _pointers.FindIndex(q => q.Id == id);
+            var p = PanelLayout.IndexOf(_pointers, id);
             if (p < 0)
             {
                 _grab = null;

@@ -117,6 +117,12 @@ public sealed class VehicleControlPanel : Component
         }
     }
 
+    /// <summary>Hidden, the panel neither draws nor reads the pointer, its wheels are off and it sends nothing.</summary>
+    public bool Hidden { get; set; }
+
+    /// <summary>Steering to the left turns right, and the other way round.</summary>
+    public bool InvertSteering { get; set; }
+
     /// <summary>The steering-wheel input this frame (second wheel while reversing).</summary>
     public float SteeringWheelInput { get; private set; }
 
@@ -137,6 +143,16 @@ public sealed class VehicleControlPanel : Component
 
     protected override void OnFrame()
     {
+        if (Hidden)
+        {
+            FirstWheel?.SceneObject.SetActive(false);
+            SecondWheel?.SceneObject.SetActive(false);
+            foreach (var b in AllButtons())
+                b.Held = false;
+            Output = VehicleInput.None;
+            Car?.ClearInput(this);
+            return;
+        }
         LayOut();
         SteeringWheelInput = WheelRule is { } rule
             ? rule.WheelInput(FirstWheel?.Value, SecondWheel?.Value) ?? 0
@@ -153,7 +169,7 @@ public sealed class VehicleControlPanel : Component
             + (Joystick.Visible ? Joystick.Value.X : 0);
         Output = new VehicleInput(
             Throttle: (Gas.Held ? 1 : 0) - (Brake.Held ? 1 : 0),
-            Steer: Math.Clamp(steer, -1, 1),
+            Steer: Math.Clamp(InvertSteering ? -steer : steer, -1, 1),
             Handbrake: Handbrake.Held,
             Boost: Boost.Held);
         Car?.SetInput(this, Output);
@@ -161,6 +177,8 @@ public sealed class VehicleControlPanel : Component
 
     protected override void OnInterface()
     {
+        if (Hidden)
+            return;
         var ui = Runtime.Interface;
         var screen = Input.ScreenSize;
         var s = PanelLayout.Scale(screen);
@@ -227,7 +245,7 @@ public sealed class VehicleControlPanel : Component
         }
         var c = PanelLayout.Center(stick.Anchor, stick.Offset, screen);
         var radius = stick.Radius * PanelLayout.Scale(screen);
-        if (stick.Grab is int id && _pointers.FindIndex(p => p.Id == id) is var i and >= 0)
+        if (stick.Grab is int id && PanelLayout.IndexOf(_pointers, id) is var i and >= 0)
         {
             var v = (_pointers[i].Position - c) / radius;
             stick.Value = v.LengthSquared() > 1 ? Vector2.Normalize(v) : v;

@@ -1,5 +1,6 @@
 using DriveDash.Engine.Core;
 using DriveDash.Game.Services;
+using DriveDash.Game.Settings;
 using DriveDash.Platform.Ads;
 using DriveDash.Platform.Analytics;
 using DriveDash.Platform.AppEvents;
@@ -11,7 +12,7 @@ namespace DriveDash.Platform;
 /// by the app and by every test or benchmark that runs the game's scenes. It makes the shared ad
 /// network (kept through scene loads, before any scene runs), the analytics file service in the
 /// data folder with its scene-object template, and the app-events service, and installs them
-/// through <see cref="GameServices"/>. Building a scene installs nothing.
+/// through <see cref="GameServices"/>; and the keeper of the player's settings. Building a scene installs nothing.
 /// </summary>
 public sealed class PlatformServices
 {
@@ -39,6 +40,7 @@ public sealed class PlatformServices
         var analyticsObject = AnalyticsObject.CreateTemplate(analytics);
         runtime.Templates.Register(analyticsObject.Name, analyticsObject.Build);
         GameServices.Install(runtime, network, analytics, appEvents, analyticsObject);
+        SettingsKeeper.EnsureIn(runtime);
         return new PlatformServices(network, analytics, appEvents);
     }
 

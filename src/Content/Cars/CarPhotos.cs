@@ -9,13 +9,26 @@ namespace DriveDash.Content.Cars;
 /// <summary>
 /// The set-up of the garage's photo studio (<see cref="CarPhotoStudio"/>): a copy of each model
 /// far below the level, on the studio's layer, with a camera drawing it into a render texture.
+/// The pictures are taken once per run: a later gameplay scene gets the same textures and an
+/// empty studio.
 /// </summary>
 public static class CarPhotos
 {
+    // The studio that took each set of pictures: they are reused once it has finished.
+    private static readonly Dictionary<(IReadOnlyList<CarDesign> Cars, int Width, int Height), CarPhotoStudio> Taken = [];
+
     public static CarPhotoStudio Build(Scene scene, IReadOnlyList<CarDesign> cars, int width = 320, int height = 200)
     {
         var root = scene.Create("Car photo studio");
         var studio = root.AddComponent<CarPhotoStudio>();
+        lock (Taken)
+        {
+            if (Taken.TryGetValue((cars, width, height), out var earlier) && earlier.Done && earlier.Pictures.All(p => !p.IsReleased))
+            {
+                studio.Pictures = earlier.Pictures;
+                return studio;
+            }
+        }
         var pictures = new List<RenderTexture>();
         for (var i = 0; i < cars.Count; i++)
         {
@@ -42,6 +55,8 @@ public static class CarPhotos
             pictures.Add(picture);
         }
         studio.Pictures = pictures;
+        lock (Taken)
+            Taken[(cars, width, height)] = studio;
         return studio;
     }
 }

@@ -46,6 +46,7 @@ public static class CarRig
         var root = model.Root;
         var controller = CarFactory.Build(root, TuningFor(car));
         root.AddComponent(new KeyboardCarInput { Car = controller });
+        root.AddComponent(new EngineSound { Car = controller });
         var wheels = root.AddComponent<WheelVisuals>();
         wheels.Tyres = model.Tyres;
         foreach (var obj in root.SelfAndDescendants())

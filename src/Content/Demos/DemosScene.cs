@@ -20,9 +20,10 @@ public static class DemosScene
 
     public const int CardsPerPage = 2 * Columns;
 
-    private static readonly Vector2 CardSize = new(340, 400);
-    private const float Gap = 24;
-    private const float GridTop = 230;
+    private static readonly Vector2 CardSize = new(340, 380);
+    private const float Gap = 20;
+    // Two rows end above the ad banner along the bottom.
+    private const float GridTop = 200;
 
     public static void SetUp(Scene scene)
     {
@@ -33,12 +34,13 @@ public static class DemosScene
         var canvas = UiBuilder.AddCanvas(scene, "Hub canvas");
         var root = canvas.SceneObject;
         var hub = root.AddComponent<DemoHub>();
-        UiKit.Label(root, "Title", "Demos", 110, UiAnchor.Top, new Vector2(0, 40), new Vector2(1200, 130), UiKit.Gold);
-        UiKit.Label(root, "Subtitle", "Pick a demo. Escape in a demo brings you back here.", 38, UiAnchor.Top, new Vector2(0, 165), new Vector2(1400, 50), UiKit.Sky);
+        UiKit.Label(root, "Title", "Demos", 100, UiAnchor.Top, new Vector2(0, 24), new Vector2(1200, 120), UiKit.Gold);
+        UiKit.Label(root, "Subtitle", "Pick a demo. Escape in a demo brings you back here.", 36, UiAnchor.Top, new Vector2(0, 136), new Vector2(1400, 50), UiKit.Sky);
         UiKit.Button(root, "Back button", "← Menu", hub.Leave, UiAnchor.TopLeft, new Vector2(40, 48), new Vector2(240, 90), 40, Color.FromHex("#D8DEE9"));
 
         var entries = DemoCatalog.All.Where(e => scene.Runtime.Scenes.Has(e.Scene)).ToList();
         var pages = new List<SceneObject>();
+        Button? firstCard = null;
         for (var first = 0; first < entries.Count; first += CardsPerPage)
         {
             var page = UiBuilder.AddPanel(root, $"Page {pages.Count + 1}");
@@ -47,11 +49,14 @@ public static class DemosScene
             {
                 // Each row is centred, so a short last row sits in the middle.
                 var inRow = Math.Min(Columns, onPage - (i / Columns * Columns));
-                Card(page, entries[first + i], i % Columns, i / Columns, inRow, hub, scene.Runtime.Log);
+                var card = Card(page, entries[first + i], i % Columns, i / Columns, inRow, hub, scene.Runtime.Log);
+                firstCard ??= card;
             }
             pages.Add(page);
         }
         hub.Pages = pages;
+        // The arrows, Tab or the stick move the focus between the cards; Enter or A opens one.
+        root.AddComponent<FocusScope>().FirstFocus = firstCard;
         if (pages.Count > 1)
         {
             UiKit.Button(root, "Previous page", "←", hub.PreviousPage, UiAnchor.Bottom, new Vector2(-90, -24), new Vector2(140, 64), 44, Color.FromHex("#D8DEE9"));
@@ -59,7 +64,7 @@ public static class DemosScene
         }
     }
 
-    private static void Card(SceneObject page, DemoEntry entry, int column, int row, int inRow, DemoHub hub, Log log)
+    private static Button Card(SceneObject page, DemoEntry entry, int column, int row, int inRow, DemoHub hub, Log log)
     {
         var width = (inRow * CardSize.X) + ((inRow - 1) * Gap);
         var x = (-width / 2) + (column * (CardSize.X + Gap));
@@ -79,8 +84,9 @@ public static class DemosScene
         if (picture.Texture is null)
             UiKit.Label(picture.SceneObject, "Initial", entry.Title[..1], 110, UiAnchor.Center, Vector2.Zero, pictureSize, UiKit.Gold);
 
-        UiKit.Label(card.SceneObject, "Name", entry.Title, 40, UiAnchor.Top, new Vector2(0, pictureSize.Y + 30), new Vector2(CardSize.X - 24, 52), UiKit.Gold);
-        var text = UiKit.Label(card.SceneObject, "Description", entry.Description, 26, UiAnchor.Top, new Vector2(0, pictureSize.Y + 90), new Vector2(CardSize.X - 36, 130));
+        UiKit.Label(card.SceneObject, "Name", entry.Title, 40, UiAnchor.Top, new Vector2(0, pictureSize.Y + 22), new Vector2(CardSize.X - 24, 50), UiKit.Gold);
+        var text = UiKit.Label(card.SceneObject, "Description", entry.Description, 22, UiAnchor.Top, new Vector2(0, pictureSize.Y + 76), new Vector2(CardSize.X - 32, 118));
         text.Alignment = TextAlign.Center;
+        return card;
     }
 }

@@ -70,8 +70,11 @@ public static class FreeDriveScene
         driving.Panel = panel;
         driving.Follow = follow;
 
+        var righting = driving.SceneObject.AddComponent(new RightTheVehicle { Driving = driving });
+
         var canvas = UiBuilder.AddCanvas(scene, "Free drive canvas");
-        UiKit.Label(canvas.SceneObject, "Hint", "Arrows or WASD drive · Space handbrake · Shift boost · Escape: back to the cars", 30, UiAnchor.Top, new Vector2(0, 24), new Vector2(1300, 44));
+        UiKit.Button(canvas.SceneObject, "Right button", "Flip back (R)", righting.SetUpright, UiAnchor.TopRight, new Vector2(-32, 136), new Vector2(260, 84), 32, Color.FromHex("#D8DEE9"));
+        UiKit.Label(canvas.SceneObject, "Hint", "Arrows or WASD drive · Space handbrake · Shift boost · Escape: back to the cars", 30, UiAnchor.Top, new Vector2(0, 24), new Vector2(1600, 44));
         DemoKit.AddReturnToHub(scene, CarSelectionScene.Name, "← Cars");
     }
 

@@ -41,7 +41,7 @@ public static class PropsScene
         var chip = UiBuilder.AddPanel(canvas.SceneObject, "Title chip", UiKit.PanelColour, 24);
         chip.GetComponent<RectTransform>()!.Place(UiAnchor.TopLeft, new Vector2(32, 32), new Vector2(840, 170));
         UiKit.Label(chip, "Title", "Props", 72, UiAnchor.TopLeft, new Vector2(32, 14), new Vector2(600, 90), UiKit.Gold, TextAlign.Left);
-        UiKit.Label(chip, "Hint", "Click or tap a crate, barrel or ball to kick it.", 34, UiAnchor.TopLeft, new Vector2(32, 104), new Vector2(800, 48), Color.White, TextAlign.Left);
+        UiKit.Label(chip, "Hint", "Click or tap a crate, barrel or ball to kick it.", 30, UiAnchor.TopLeft, new Vector2(32, 104), new Vector2(800, 48), Color.White, TextAlign.Left);
         DemoKit.AddReturnToHub(scene);
     }
 

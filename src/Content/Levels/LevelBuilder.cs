@@ -6,6 +6,7 @@ using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
 using DriveDash.Game.Behaviours;
 using DriveDash.Game.Play.Track;
+using DriveDash.Platform.Vehicle;
 
 namespace DriveDash.Content.Levels;
 
@@ -146,6 +147,7 @@ public static class LevelBuilder
         var coins = BuildCoins(scene, root, level, path);
         var obstacles = level.Obstacles.Select((o, i) => BuildObstacle(scene, root, level, path, o, i)).ToList();
         var lava = level.Lava.SelectMany((l, i) => BuildLava(scene, root, path, l, i)).ToList();
+        BuildLavaSmoke(scene, root, path, level);
         var gates = level.Gates.Select((g, i) => BuildGate(scene, root, level, path, g, i)).ToList();
         var bumps = level.Bumps.Select((b, i) => BuildBump(scene, root, level, path, b, i)).ToList();
         var (finish, confetti) = BuildFinish(scene, root, level, path);
@@ -153,7 +155,48 @@ public static class LevelBuilder
         var start = startPoint ?? StartPoint(scene, number, root, path);
         var ambience = root.AddComponent<LevelAmbience>();
         ambience.Sun = sun;
-        (ambience.SunColour, ambience.SunIntensity, ambience.Ambient, ambience.AmbientIntensity, ambience.SunDirection) = style switch
+        (ambience.SunColour, ambience.SunIntensity, ambience.Ambient, ambience.AmbientIntensity, ambience.SunDirection) = Light(style, level.Sky);
+        if (level.Sky is { } sky)
+            ambience.Sky = Skies.For(sky);
+
+        // The boundary and the scenery a car can hit.
+        var boundary = LevelEdges.Pieces(level, path);
+        var boundaryMaterial = SceneKit.VertexColours("Boundary");
+        foreach (var mesh in LevelEdges.Meshes(boundary, style, theme))
+            SceneKit.Visual(scene, "Boundary", mesh, boundaryMaterial, root.Transform);
+        var pieces = Scenery.Pieces(level, path, style);
+        var edges = SceneKit.Empty(scene, "Edges", root.Transform);
+        LevelEdges.BuildColliders(scene, edges.Transform, boundary, LevelEdges.Reachable(level, path, pieces));
+
+        // Still shadows: scenery, obstacles, the gates' booths and posts, the finish arch's pillars.
+        var still = pieces.Select(p => (p.At, p.Yaw, p.Size)).ToList();
+        foreach (var (o, obj) in level.Obstacles.Zip(obstacles))
+            still.Add((obj.Transform.Position, YawOf(path.DirectionAt(o.At)), new Vector3(o.Width, 1.1f, o.Depth)));
+        var half = level.Width / 2;
+        foreach (var g in level.Gates)
+        {
+            still.Add((path.PointAt(g.At, -half - 1.2f), YawOf(path.DirectionAt(g.At)), new Vector3(1.2f, 2.2f, 1.6f)));
+            still.Add((path.PointAt(g.At, half + 0.5f), YawOf(path.DirectionAt(g.At)), new Vector3(0.35f, 1.3f, 0.35f)));
+        }
+        foreach (var side in new[] { -1f, 1f })
+            still.Add((path.PointAt(FinishDistance(path), side * (half + 1f)), YawOf(path.DirectionAt(FinishDistance(path))), new Vector3(0.7f, 5.2f, 0.7f)));
+        SceneKit.Visual(scene, "Shadows", Shadows.Still(still, Vector3.Normalize(ambience.SunDirection), $"{level.Name} shadows"), Shadows.Material, root.Transform);
+        foreach (var coin in coins)
+        {
+            var shadow = SceneKit.Visual(scene, $"{coin.Name} shadow", Shadows.Quad, Shadows.Material, root.Transform);
+            var follow = shadow.AddComponent<GroundShadow>();
+            (follow.Target, follow.Size, follow.Sun) = (coin.Transform, new Vector3(0.8f, CoinHeight, 0.8f), sun);
+        }
+
+        return new LevelObjects(number, level, path, root, start, coins, obstacles, lava, gates, bumps, finish, confetti, ambience);
+    }
+
+    private static float YawOf(Vector3 direction) => MathF.Atan2(-direction.X, -direction.Z);
+
+    /// <summary>The sun (colour, strength, direction) and the ambient light of a style, changed by the time of day.</summary>
+    public static (Color Sun, float SunIntensity, Color Ambient, float AmbientIntensity, Vector3 Direction) Light(SceneryStyle style, TimeOfDay? time)
+    {
+        var (sunColour, sunIntensity, ambient, ambientIntensity, direction) = style switch
         {
             SceneryStyle.Desert => (Color.FromHex("#FFE2B0"), 1.05f, Color.FromHex("#E9D2A8"), 0.55f, new Vector3(0.3f, -0.9f, -0.4f)),
             SceneryStyle.Snow => (Color.FromHex("#F0F6FF"), 0.85f, Color.FromHex("#C9DBEF"), 0.7f, new Vector3(-0.3f, -0.7f, 0.5f)),
@@ -162,8 +205,14 @@ public static class LevelBuilder
             SceneryStyle.City => (Color.FromHex("#8EA2FF"), 0.55f, Color.FromHex("#4B4F8C"), 0.75f, new Vector3(-0.2f, -0.8f, -0.5f)),
             _ => (Color.FromHex("#FFF4E0"), 0.95f, RenderSettings.DefaultAmbient, 0.6f, new Vector3(-0.4f, -1f, -0.3f)),
         };
-
-        return new LevelObjects(number, level, path, root, start, coins, obstacles, lava, gates, bumps, finish, confetti, ambience);
+        return time switch
+        {
+            TimeOfDay.Dawn => (Color.Lerp(sunColour, Color.FromHex("#FFB38A"), 0.6f), sunIntensity * 0.85f, Color.Lerp(ambient, Color.FromHex("#B7A6C9"), 0.4f), ambientIntensity, new Vector3(direction.X * 2.2f, -0.45f, direction.Z * 2.2f)),
+            TimeOfDay.Sunset => (Color.Lerp(sunColour, Color.FromHex("#FF8A4C"), 0.7f), sunIntensity * 0.8f, Color.Lerp(ambient, Color.FromHex("#C08A7A"), 0.45f), ambientIntensity * 0.9f, new Vector3(-direction.X * 2.4f, -0.4f, -direction.Z * 2.4f)),
+            TimeOfDay.Overcast => (Color.Lerp(sunColour, Color.FromHex("#DDE3EA"), 0.7f), sunIntensity * 0.55f, Color.Lerp(ambient, Color.FromHex("#C9D0D8"), 0.5f), ambientIntensity * 1.25f, direction),
+            TimeOfDay.Night => (Color.FromHex("#9DB4FF"), sunIntensity * 0.35f, Color.Lerp(ambient, Color.FromHex("#2E3A66"), 0.6f), ambientIntensity * 0.85f, direction),
+            _ => (sunColour, sunIntensity, ambient, ambientIntensity, direction),
+        };
     }
 
     private static void BuildGround(Scene scene, SceneObject root, LevelData level, TrackPath path)
@@ -180,6 +229,8 @@ public static class LevelBuilder
         var centre = (min + max) / 2;
         var ground = SceneKit.Visual(scene, "Ground", MeshBuilder.Plane(size.X, size.Y), SceneKit.Lit(level.Theme.Ground, "Ground"), root.Transform, new Vector3(centre.X, 0, centre.Y));
         ground.AddComponent(new BoxCollider { Size = new Vector3(size.X, 2, size.Y), Center = new Vector3(0, -1, 0), Friction = 0.9f });
+        // Off the road the tyres lose grip and the ground drags the car.
+        ground.Tag = CarTuning.RoughGroundTag;
     }
 
     private static List<SceneObject> BuildCoins(Scene scene, SceneObject root, LevelData level, TrackPath path)
@@ -248,6 +299,20 @@ public static class LevelBuilder
         SceneKit.AddVisual(obj, b.Build($"{o.Kind} mesh"), SceneKit.VertexColours("Obstacle"));
         obj.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2, 0) });
         return obj;
+    }
+
+    /// <summary>
+    /// Smoke rising from the lava pools (looks only): a vent over the middle of each pool, all
+    /// puffing through one particle controller.
+    /// </summary>
+    private static void BuildLavaSmoke(Scene scene, SceneObject root, TrackPath path, LevelData level)
+    {
+        if (level.Lava.Count == 0)
+            return;
+        var smoke = SceneKit.Empty(scene, "Lava smoke", root.Transform);
+        foreach (var pool in level.Lava)
+            SceneKit.Empty(scene, "Vent", smoke.Transform, path.PointAt(pool.At + (pool.Length * 0.5f), pool.Offset) + new Vector3(0, 0.2f, 0));
+        smoke.AddComponent<Game.Effects.Particles.SmokeVents>();
     }
 
     /// <summary>

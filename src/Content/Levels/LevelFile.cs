@@ -35,6 +35,9 @@ public static class LevelFile
     /// <summary>Sane bounds: no real level comes near them, and beyond them a level is too slow to build or play.</summary>
     public const int MaxPathPoints = 500, MaxCoins = 1000, MaxItemsPerList = 300;
 
+    /// <summary>The longest road a level may have, in metres: the longest shipped level is near 1.2 km.</summary>
+    public const float MaxTrackLength = 10_000;
+
     /// <summary>A level file larger than this is not a level file.</summary>
     public const long MaxFileBytes = 1 << 20;
 
@@ -121,6 +124,8 @@ public static class LevelFile
             var track = new TrackPath(path);
             var half = width / 2;
             var length = track.Length;
+            if (length > MaxTrackLength)
+                throw Fail("path", $"the road is {length.ToString("0", CultureInfo.InvariantCulture)} m long, more than {MaxTrackLength.ToString("0", CultureInfo.InvariantCulture)} m");
             if (length < MinTrackLength)
                 throw Fail("path", $"the road is {length.ToString("0.#", CultureInfo.InvariantCulture)} m long; the finish needs at least {MinTrackLength.ToString("0.#", CultureInfo.InvariantCulture)} m to lie ahead of the start");
 

@@ -5,6 +5,9 @@ using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Levels;
 
+/// <summary>A piece of scenery: where it stands on the ground, its turn about the up axis, and the box it fills (width, height, depth).</summary>
+public sealed record SceneryPiece(Vector3 At, float Yaw, Vector3 Size);
+
 /// <summary>What grows or stands beside a level's road.</summary>
 public enum SceneryStyle
 {
@@ -34,15 +37,22 @@ public enum SceneryStyle
 /// </summary>
 public static class Scenery
 {
-    private static readonly ConcurrentDictionary<string, (IReadOnlyList<Mesh> Lit, IReadOnlyList<Mesh> Glow)> Cache = new();
+    private static readonly ConcurrentDictionary<string, (IReadOnlyList<Mesh> Lit, IReadOnlyList<Mesh> Glow, IReadOnlyList<SceneryPiece> Pieces)> Cache = new();
 
     private static readonly Mesh WindowStrip = MeshBuilder.Quad(1, 1, "Window strip");
 
     public static SceneryStyle StyleOf(int levelNumber) => (SceneryStyle)((Math.Max(1, levelNumber) - 1) % 6);
 
     /// <summary>The lit and the glowing meshes, each split into pieces small enough to draw in one call.</summary>
-    public static (IReadOnlyList<Mesh> Lit, IReadOnlyList<Mesh> Glow) Meshes(LevelData level, TrackPath path, SceneryStyle style) =>
-        Cache.GetOrAdd($"{level.Name}:{style}", _ => Build(level, path, style));
+    public static (IReadOnlyList<Mesh> Lit, IReadOnlyList<Mesh> Glow) Meshes(LevelData level, TrackPath path, SceneryStyle style)
+    {
+        var (lit, glow, _) = Cache.GetOrAdd($"{level.Name}:{style}", _ => Build(level, path, style));
+        return (lit, glow);
+    }
+
+    /// <summary>Where each piece of scenery stands and the room it takes, for its collider and its shadow.</summary>
+    public static IReadOnlyList<SceneryPiece> Pieces(LevelData level, TrackPath path, SceneryStyle style) =>
+        Cache.GetOrAdd($"{level.Name}:{style}", _ => Build(level, path, style)).Pieces;
 
     /// <summary>Points where scenery stands: off the road by a margin, never on the track.</summary>
     public static List<(Vector3 At, float Scale, float Yaw)> Placements(LevelData level, TrackPath path, int seed)
@@ -71,7 +81,7 @@ public static class Scenery
         return spots;
     }
 
-    private static float NearestDistance(List<Vector3> samples, Vector3 p)
+    public static float NearestDistance(List<Vector3> samples, Vector3 p)
     {
         var best = float.MaxValue;
         for (var i = 0; i + 1 < samples.Count; i++)
@@ -84,8 +94,10 @@ public static class Scenery
         return best;
     }
 
-    private static (IReadOnlyList<Mesh> Lit, IReadOnlyList<Mesh> Glow) Build(LevelData level, TrackPath path, SceneryStyle style)
+    private static (IReadOnlyList<Mesh> Lit, IReadOnlyList<Mesh> Glow, IReadOnlyList<SceneryPiece> Pieces) Build(LevelData level, TrackPath path, SceneryStyle style)
     {
+        var pieces = new List<SceneryPiece>();
+        void Piece(Vector3 at, float yaw, Vector3 size) => pieces.Add(new SceneryPiece(at, yaw, size));
         var lit = new ChunkedBuilder($"{level.Name} scenery");
         var glow = new ChunkedBuilder($"{level.Name} scenery lights");
         var main = Color.FromHex(level.Theme.Scenery);
@@ -100,9 +112,15 @@ public static class Scenery
             {
                 case SceneryStyle.Meadow:
                     if (pick < 0.7f)
+                    {
                         RoundTree(lit, place, main, Color.FromHex("#6B4226"), 1f + pick);
+                        Piece(at, yaw, new Vector3(0.9f, 3f + (2 * pick), 0.9f) * scale);
+                    }
                     else
+                    {
                         lit.Add(MeshBuilder.Sphere(1.1f, 10, 7), Matrix4x4.CreateScale(1.4f, 0.8f, 1.2f) * Matrix4x4.CreateTranslation(0, 0.5f, 0) * place, Color.Lerp(main, ground, 0.3f));
+                        Piece(at, yaw, new Vector3(2.8f, 1.4f, 2.4f) * scale);
+                    }
                     break;
                 case SceneryStyle.Desert:
                     if (pick < 0.45f)
@@ -110,32 +128,43 @@ public static class Scenery
                         var h = 1.5f + (pick * 7);
                         lit.Add(MeshBuilder.Box(new Vector3(4 + (pick * 6), h, 3 + (pick * 5))), Matrix4x4.CreateTranslation(0, h / 2, 0) * place, main);
                         lit.Add(MeshBuilder.Box(new Vector3(4.4f + (pick * 6), 0.5f, 3.4f + (pick * 5))), Matrix4x4.CreateTranslation(0, h, 0) * place, Color.Lerp(main, Color.White, 0.2f));
+                        Piece(at, yaw, new Vector3(4.4f + (pick * 6), h, 3.4f + (pick * 5)) * scale);
                     }
                     else
                     {
                         Cactus(lit, place, Color.FromHex("#5B8C3A"));
+                        Piece(at, yaw, new Vector3(1f, 2.6f, 1f) * scale);
                     }
                     break;
                 case SceneryStyle.Snow:
                     if (pick < 0.75f)
+                    {
                         Pine(lit, place, main, Color.White, 3f + (pick * 3));
+                        Piece(at, yaw, new Vector3(1.4f, 3.8f + (pick * 3), 1.4f) * scale);
+                    }
                     else
+                    {
                         lit.Add(MeshBuilder.Sphere(1.2f, 8, 6), Matrix4x4.CreateScale(1.3f, 0.7f, 1f) * Matrix4x4.CreateTranslation(0, 0.3f, 0) * place, Color.Lerp(main, Color.White, 0.6f));
+                        Piece(at, yaw, new Vector3(2.8f, 1.1f, 2.2f) * scale);
+                    }
                     break;
                 case SceneryStyle.Autumn:
                     RoundTree(lit, place, pick < 0.5f ? main : Color.Lerp(accent, main, 0.3f), Color.FromHex("#4A2F1B"), 1.2f + pick);
+                    Piece(at, yaw, new Vector3(1f, 3.4f + (2 * pick), 1f) * scale);
                     break;
                 case SceneryStyle.Volcano:
                     var spire = 2 + (pick * 6);
                     lit.Add(MeshBuilder.Cylinder(1.6f + pick, spire, 6, 0.2f), Matrix4x4.CreateTranslation(0, spire / 2, 0) * place, main);
                     glow.Add(MeshBuilder.Box(new Vector3(0.25f, spire * 0.55f, 0.25f)), Matrix4x4.CreateTranslation(0.9f + (pick * 0.4f), spire * 0.28f, 0) * place, accent);
+                    Piece(at, yaw, new Vector3(2.6f + (1.6f * pick), spire, 2.6f + (1.6f * pick)) * scale);
                     break;
                 case SceneryStyle.City:
                     Tower(lit, glow, at, yaw, main, accent, 4 + (pick * 9), 4 + (scale * 3));
+                    Piece(at, yaw, new Vector3(4 + (scale * 3), 4 + (pick * 9), 4 + (scale * 3)));
                     break;
             }
         }
-        return (lit.Build(), glow.Build());
+        return (lit.Build(), glow.Build(), pieces);
     }
 
     /// <summary>A mesh builder that starts a new mesh before one grows past what a draw call can hold.</summary>

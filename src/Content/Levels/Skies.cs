@@ -1,10 +1,21 @@
 using DriveDash.Engine.Rendering;
+using DriveDash.Game.Play.Track;
 
 namespace DriveDash.Content.Levels;
 
 /// <summary>The sky materials the level loader picks from at random.</summary>
 public static class Skies
 {
+    /// <summary>The sky of a time of day.</summary>
+    public static Material For(TimeOfDay time) => All()[time switch
+    {
+        TimeOfDay.Sunset => 1,
+        TimeOfDay.Overcast => 2,
+        TimeOfDay.Night => 3,
+        TimeOfDay.Dawn => 4,
+        _ => 0,
+    }];
+
     public static Material[] All() =>
     [
         Material.Sky(Color.FromHex("#2F6FB5"), Color.FromHex("#CFE6F7"), Color.FromHex("#6E6A60"), "Clear day"),

@@ -108,22 +108,22 @@ public static class RiderModel
             b.Add(mesh, at, Quaternion.CreateFromYawPitchRoll(0, tiltX, tiltZ), size, null, slot);
 
         // Suit: torso, hips, arms, legs.
-        Part(box, new Vector3(0, 1.17f, 0), new Vector3(0.46f, 0.52f, 0.26f), SuitSlot);
-        Part(box, new Vector3(0, 0.88f, 0), new Vector3(0.40f, 0.16f, 0.24f), SuitSlot);
+        Part(box, new Vector3(0, 1.22f, 0), new Vector3(0.5f, 0.56f, 0.28f), SuitSlot);
+        Part(box, new Vector3(0, 0.9f, 0), new Vector3(0.44f, 0.18f, 0.26f), SuitSlot);
         foreach (var side in new[] { -1f, 1f })
         {
-            Part(ball, new Vector3(side * 0.28f, 1.38f, 0), new Vector3(0.17f), SuitSlot);
-            Part(limb, new Vector3(side * 0.33f, 1.12f, 0.02f), new Vector3(0.12f, 0.46f, 0.12f), SuitSlot, 0, side * 0.12f);
-            Part(limb, new Vector3(side * 0.12f, 0.52f, 0), new Vector3(0.16f, 0.62f, 0.16f), SuitSlot);
+            Part(ball, new Vector3(side * 0.3f, 1.44f, 0), new Vector3(0.2f), SuitSlot);
+            Part(limb, new Vector3(side * 0.35f, 1.16f, 0.02f), new Vector3(0.15f, 0.56f, 0.15f), SuitSlot, 0, side * 0.1f);
+            Part(limb, new Vector3(side * 0.12f, 0.5f, 0), new Vector3(0.2f, 0.78f, 0.2f), SuitSlot);
             // Gloves and boots.
-            Part(ball, new Vector3(side * 0.37f, 0.86f, 0.03f), new Vector3(0.13f), TrimSlot);
-            Part(box, new Vector3(side * 0.12f, 0.1f, 0.05f), new Vector3(0.17f, 0.2f, 0.3f), TrimSlot);
+            Part(ball, new Vector3(side * 0.39f, 0.86f, 0.03f), new Vector3(0.15f), TrimSlot);
+            Part(box, new Vector3(side * 0.12f, 0.1f, 0.05f), new Vector3(0.2f, 0.2f, 0.32f), TrimSlot);
         }
-        // Belt and helmet with its visor.
-        Part(box, new Vector3(0, 0.97f, 0), new Vector3(0.47f, 0.06f, 0.27f), TrimSlot);
-        Part(limb, new Vector3(0, 1.47f, 0), new Vector3(0.14f, 0.08f, 0.14f), SuitSlot);
-        Part(ball, new Vector3(0, 1.63f, 0), new Vector3(0.34f, 0.34f, 0.36f), HelmetSlot);
-        Part(box, new Vector3(0, 1.64f, 0.14f), new Vector3(0.26f, 0.1f, 0.1f), VisorSlot);
+        // Belt, neck and helmet with its visor.
+        Part(box, new Vector3(0, 0.99f, 0), new Vector3(0.51f, 0.07f, 0.29f), TrimSlot);
+        Part(limb, new Vector3(0, 1.54f, 0), new Vector3(0.16f, 0.1f, 0.16f), SuitSlot);
+        Part(ball, new Vector3(0, 1.72f, 0), new Vector3(0.38f, 0.38f, 0.4f), HelmetSlot);
+        Part(box, new Vector3(0, 1.73f, 0.16f), new Vector3(0.28f, 0.11f, 0.1f), VisorSlot);
         return b.Build("Rider");
     }
 

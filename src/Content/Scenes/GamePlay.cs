@@ -11,13 +11,15 @@ using DriveDash.Game.Behaviours;
 using DriveDash.Game.Play.AutoDrive;
 using DriveDash.Game.Play.Cars;
 using DriveDash.Game.Play;
+using DriveDash.Game.Play.Track;
 using DriveDash.Game.Services;
 using DriveDash.Platform.Vehicle;
 
 namespace DriveDash.Content.Scenes;
 
 /// <summary>
-/// The gameplay scene ("GamePlay"): the session controller and the level loader with every level
+/// The gameplay scene ("GamePlay"): the session controller of the series in play (<see cref="ContentOptions.Series"/>:
+/// <see cref="GamePlayManager"/> for six levels, <see cref="GamePlayManager2"/> for 24) and the level loader with every level
 /// from its file (inactive, and built the first time the loader switches it on), the 24 garage cars (inactive),
 /// the skies, the sounds, the chase camera and the interface. With <see cref="ContentOptions.Autoplay"/>
 /// the autopilot drives.
@@ -28,11 +30,22 @@ public static class GamePlay
 
     public static void SetUp(Scene scene)
     {
-        var control = scene.Create("GamePlayManager");
-        var gpm = control.AddComponent<GamePlayManager>();
+        // The loader comes first: its start step switches the level on (and the level's light with
+        // it) before the controller's start step, which may change that light.
         var lm = scene.Create("LevelManager").AddComponent<LevelManager>();
+        var control = scene.Create("GamePlayManager");
+        LevelSession gpm;
+        if (ContentOptions.Series == ContentOptions.LongSeries)
+        {
+            gpm = control.AddComponent<GamePlayManager2>();
+        }
+        else
+        {
+            var shortSeries = control.AddComponent<GamePlayManager>();
+            shortSeries.analyticsObject = GameServices.AnalyticsObject;
+            gpm = shortSeries;
+        }
         gpm.lm = lm;
-        gpm.analyticsObject = GameServices.AnalyticsObject;
 
         var world = BuildWorld(scene);
         gpm.sceneLight = world.Sun;
@@ -42,11 +55,23 @@ public static class GamePlay
         foreach (var level in world.Levels)
             AddLevelPlay(level);
 
+        var progress = control.AddComponent<TrackProgress>();
+        progress.gpm = gpm;
+        progress.roads = [.. world.Levels.Select(l => l.Path.Samples(2f).ToArray())];
+        progress.halfWidths = [.. world.Levels.Select(l => l.Data.Width / 2)];
+        progress.finishDistances = [.. world.Levels.Select(l => LevelBuilder.FinishDistance(l.Path))];
+        var back = control.AddComponent<BackOnTrack>();
+        (back.gpm, back.progress) = (gpm, progress);
+
         var cars = new List<SceneObject?>();
         var carsRoot = scene.Create("Player cars");
         foreach (var design in CarCatalog.All)
         {
             var car = CarRig.Build(scene, design, carsRoot.Transform);
+            car.SceneObject.AddComponent<HitCostsALife>().gpm = gpm;
+            var shadow = SceneKit.Visual(scene, $"Car {design.Number} shadow", Shadows.Quad, Shadows.Material, carsRoot.Transform);
+            var follow = shadow.AddComponent<GroundShadow>();
+            (follow.Target, follow.Size, follow.Sun) = (car.SceneObject.Transform, design.Shape.Size, world.Sun);
             car.SceneObject.SetActive(false);
             cars.Add(car.SceneObject);
         }
@@ -67,6 +92,13 @@ public static class GamePlay
 
         var studio = CarPhotos.Build(scene, CarCatalog.All);
         GamePlayInterface.Build(scene, gpm, studio.Pictures);
+        var display = DrivingDisplay.Build(gpm.mainCanvas!, gpm, progress, back);
+        foreach (var level in world.Levels)
+        {
+            var clock = level.Root.AddComponent<LevelClock>();
+            clock.timer = display.Timer;
+            clock.seconds = level.Data.Time ?? 300;
+        }
 
         if (ContentOptions.Autoplay)
         {

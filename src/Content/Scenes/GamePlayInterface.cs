@@ -46,6 +46,7 @@ public static class GamePlayInterface
         var panel = VehicleControlPanel.Build(controls, null);
         panel.WheelRule = ReverseSteering.Rule;
         controls.AddComponent<ControlsFollowPlayer>().Panel = panel;
+        controls.AddComponent<DrivingControlsKeeper>().panel = panel;
         var reverseCanvas = UiBuilder.AddCanvas(scene, "Reverse canvas", 1);
         reverseCanvas.SceneObject.Transform.SetParent(controls.Transform, keepWorld: false);
         var reverse = UiKit.Button(reverseCanvas.SceneObject, "Reverse button", "Reverse: off", () => gpm.toggleReverse(!GameConstants.isReverseOn), UiAnchor.BottomLeft, new Vector2(60, -560), new Vector2(300, 96), 38, Color.FromHex("#D8DEE9"));
@@ -53,6 +54,8 @@ public static class GamePlayInterface
 
         // ---- panels ----
         var panels = UiBuilder.AddCanvas(scene, "Panels canvas", 10).SceneObject;
+        // The keyboard and gamepad reach whichever panel buttons a pointer could press.
+        panels.AddComponent<FocusScope>();
         var garageButton = UiKit.Button(hud.SceneObject, "Garage button", "Garage", null, UiAnchor.TopRight, new Vector2(-40, 150), new Vector2(240, 84), 38);
         gpm.skipBtn = UiKit.Button(hud.SceneObject, "Skip button", "Skip level »", () => gpm.ShowRewardedAd(GamePlayManager.SkipLevelReward), UiAnchor.TopRight, new Vector2(-40, 250), new Vector2(240, 84), 34, Color.FromHex("#D8DEE9")).SceneObject;
 
@@ -70,23 +73,33 @@ public static class GamePlayInterface
         UiKit.Button(menuCard, "Yes button", "Yes", gpm.toMainMenu, UiAnchor.Bottom, new Vector2(-200, -60), new Vector2(320, 110), 48);
         UiKit.Button(menuCard, "No button", "No", () => gpm.toggleConfirmPanel(false), UiAnchor.Bottom, new Vector2(200, -60), new Vector2(320, 110), 48, Color.FromHex("#D8DEE9"));
 
-        var (complete, completeCard) = UiKit.Dialog(panels, "Level complete panel", new Vector2(1320, 720));
-        gpm.levelCompletePanel = complete;
-        UiKit.Label(completeCard, "Title", "Level Complete!", 96, UiAnchor.Top, new Vector2(0, 40), new Vector2(1200, 120), UiKit.Gold);
-        UiKit.Label(completeCard, "Reward", "+300 coins", 52, UiAnchor.TopLeft, new Vector2(60, 220), new Vector2(520, 70), Color.White, TextAlign.Left);
-        Icon(completeCard, "Reward coin", Icons.Coin, UiAnchor.TopLeft, new Vector2(330, 222), 64);
-        UiKit.Button(completeCard, "Triple coins button", "Triple coins » (video)", () => gpm.ShowRewardedAd(GamePlayManager.TripleCoinsReward), UiAnchor.TopLeft, new Vector2(60, 330), new Vector2(520, 110), 40);
-        var offer = UiBuilder.AddPanel(completeCard, "Vehicle panel", new Color(1, 1, 1, 0.06f), 20);
-        offer.GetComponent<RectTransform>()!.Place(UiAnchor.TopRight, new Vector2(-50, 190), new Vector2(620, 480));
-        gpm.vehiclePanel = offer;
-        UiKit.Label(offer, "Offer caption", "A free car for you!", 44, UiAnchor.Top, new Vector2(0, 16), new Vector2(580, 60), UiKit.Sky);
-        var offerPicture = UiBuilder.AddImage(offer, "Offered car", Color.White, 12);
-        offerPicture.Rect.Place(UiAnchor.Top, new Vector2(0, 78), new Vector2(384, 240));
-        var offerName = UiKit.Label(offer, "Offered car name", "", 34, UiAnchor.Top, new Vector2(0, 322), new Vector2(580, 46));
-        var view = offer.AddComponent<OfferedCarView>();
-        (view.Controller, view.Picture, view.NameText, view.Pictures, view.Names) = (gpm, offerPicture, offerName, pictures, CarNames);
-        UiKit.Button(offer, "Claim button", "Claim » (video)", () => gpm.ShowRewardedAd(GamePlayManager.ClaimOfferedCarReward), UiAnchor.BottomLeft, new Vector2(24, -20), new Vector2(330, 90), 36);
-        UiKit.Button(offer, "No thanks button", "No thanks", () => gpm.toggleUnlockPanel(false), UiAnchor.BottomRight, new Vector2(-24, -20), new Vector2(220, 90), 34, Color.FromHex("#D8DEE9"));
+        SceneObject complete;
+        SceneObject? standaloneOffer = null;
+        if (gpm is GamePlayManager2 series24)
+        {
+            (complete, standaloneOffer) = BuildLongSeriesCompletion(panels, series24, pictures);
+        }
+        else
+        {
+            var (completePanel, completeCard) = UiKit.Dialog(panels, "Level complete panel", new Vector2(1320, 720));
+            complete = completePanel;
+            gpm.levelCompletePanel = complete;
+            UiKit.Label(completeCard, "Title", "Level Complete!", 96, UiAnchor.Top, new Vector2(0, 40), new Vector2(1200, 120), UiKit.Gold);
+            UiKit.Label(completeCard, "Reward", "+300 coins", 52, UiAnchor.TopLeft, new Vector2(60, 220), new Vector2(520, 70), Color.White, TextAlign.Left);
+            Icon(completeCard, "Reward coin", Icons.Coin, UiAnchor.TopLeft, new Vector2(330, 222), 64);
+            UiKit.Button(completeCard, "Triple coins button", "Triple coins » (video)", () => gpm.ShowRewardedAd(GamePlayManager.TripleCoinsReward), UiAnchor.TopLeft, new Vector2(60, 330), new Vector2(520, 110), 40);
+            var offer = UiBuilder.AddPanel(completeCard, "Vehicle panel", new Color(1, 1, 1, 0.06f), 20);
+            offer.GetComponent<RectTransform>()!.Place(UiAnchor.TopRight, new Vector2(-50, 190), new Vector2(620, 480));
+            gpm.vehiclePanel = offer;
+            UiKit.Label(offer, "Offer caption", "A free car for you!", 44, UiAnchor.Top, new Vector2(0, 16), new Vector2(580, 60), UiKit.Sky);
+            var offerPicture = UiBuilder.AddImage(offer, "Offered car", Color.White, 12);
+            offerPicture.Rect.Place(UiAnchor.Top, new Vector2(0, 78), new Vector2(384, 240));
+            var offerName = UiKit.Label(offer, "Offered car name", "", 34, UiAnchor.Top, new Vector2(0, 322), new Vector2(580, 46));
+            var view = offer.AddComponent<OfferedCarView>();
+            (view.Controller, view.Picture, view.NameText, view.Pictures, view.Names) = (gpm, offerPicture, offerName, pictures, CarNames);
+            UiKit.Button(offer, "Claim button", "Claim » (video)", () => gpm.ShowRewardedAd(GamePlayManager.ClaimOfferedCarReward), UiAnchor.BottomLeft, new Vector2(24, -20), new Vector2(330, 90), 36);
+            UiKit.Button(offer, "No thanks button", "No thanks", () => gpm.toggleUnlockPanel(false), UiAnchor.BottomRight, new Vector2(-24, -20), new Vector2(220, 90), 34, Color.FromHex("#D8DEE9"));
+        }
 
         var next = UiKit.Button(panels, "Next level button", "Next Level »", gpm.gotoLevelSelection, UiAnchor.Bottom, new Vector2(0, -50), new Vector2(520, 124), 54);
         next.SceneObject.SetActive(false);
@@ -116,8 +129,48 @@ public static class GamePlayInterface
         var messageText = UiKit.Label(messageCard, "Message", "", 48, UiAnchor.Top, new Vector2(0, 50), new Vector2(880, 200));
         gpm.objText = messageText;
         UiKit.Button(messageCard, "OK button", "OK", () => message.SetActive(false), UiAnchor.Bottom, new Vector2(0, -44), new Vector2(300, 104), 48);
-        cover.Panels = [fail, menu, complete, rate, garage, message];
+        cover.Panels = standaloneOffer is null ? [fail, menu, complete, rate, garage, message] : [fail, menu, complete, standaloneOffer, rate, garage, message];
+        cover.Panels = [.. cover.Panels, .. PausePanel.Build(scene, gpm, hud.SceneObject)];
         hold.Panels = [garage, message];
+    }
+
+    /// <summary>
+    /// The completion screens of the 24-level series: the offer panel (<see cref="LevelSession.vehiclePanel"/>),
+    /// shown at a completion with no car on offer, and the completion panel with the offered car's
+    /// picture (one picture per garage position in <see cref="LevelSession.levelCompletionCarImg"/>,
+    /// the controller shows the one on offer) and the claim button.
+    /// </summary>
+    private static (SceneObject Complete, SceneObject Offer) BuildLongSeriesCompletion(SceneObject panels, GamePlayManager2 gpm, IReadOnlyList<ITexture> pictures)
+    {
+        var (complete, card) = UiKit.Dialog(panels, "Level complete panel", new Vector2(1320, 720));
+        gpm.levelCompletePanel = complete;
+        UiKit.Label(card, "Title", "Level Complete!", 96, UiAnchor.Top, new Vector2(0, 40), new Vector2(1200, 120), UiKit.Gold);
+        UiKit.Label(card, "Reward", "+300 coins", 52, UiAnchor.TopLeft, new Vector2(60, 220), new Vector2(520, 70), Color.White, TextAlign.Left);
+        Icon(card, "Reward coin", Icons.Coin, UiAnchor.TopLeft, new Vector2(330, 222), 64);
+        UiKit.Button(card, "Triple coins button", "Triple coins » (video)", () => gpm.ShowRewardedAd(LevelSession.TripleCoinsReward), UiAnchor.TopLeft, new Vector2(60, 330), new Vector2(520, 110), 40);
+        var showcase = UiBuilder.AddPanel(card, "Offered car showcase", new Color(1, 1, 1, 0.06f), 20);
+        showcase.GetComponent<RectTransform>()!.Place(UiAnchor.TopRight, new Vector2(-50, 190), new Vector2(620, 480));
+        UiKit.Label(showcase, "Offer caption", "A free car for you!", 44, UiAnchor.Top, new Vector2(0, 16), new Vector2(580, 60), UiKit.Sky);
+        var images = new SceneObject?[CarCatalog.All.Count];
+        for (var position = 1; position < images.Length; position++)
+        {
+            var picture = UiBuilder.AddImage(showcase, $"Completion car {position}", Color.White, 12, position < pictures.Count ? pictures[position] : null);
+            picture.Rect.Place(UiAnchor.Top, new Vector2(0, 78), new Vector2(384, 240));
+            UiKit.Label(picture.SceneObject, "Name", CarNames[position], 34, UiAnchor.Bottom, new Vector2(0, 50), new Vector2(580, 46));
+            picture.SceneObject.SetActive(false);
+            images[position] = picture.SceneObject;
+        }
+        gpm.levelCompletionCarImg = images;
+        UiKit.Button(showcase, "Claim button", "Claim » (video)", () => gpm.ShowRewardedAd(LevelSession.ClaimOfferedCarReward), UiAnchor.Bottom, new Vector2(0, -20), new Vector2(420, 90), 36);
+
+        var (offer, offerCard) = UiKit.Dialog(panels, "Vehicle panel", new Vector2(980, 560));
+        gpm.vehiclePanel = offer;
+        UiKit.Label(offerCard, "Title", "Level Complete!", 96, UiAnchor.Top, new Vector2(0, 40), new Vector2(900, 120), UiKit.Gold);
+        UiKit.Label(offerCard, "Reward", "+300 coins", 52, UiAnchor.Top, new Vector2(-40, 190), new Vector2(400, 70), Color.White);
+        Icon(offerCard, "Reward coin", Icons.Coin, UiAnchor.Top, new Vector2(170, 192), 64);
+        UiKit.Button(offerCard, "Triple coins button", "Triple coins » (video)", () => gpm.ShowRewardedAd(LevelSession.TripleCoinsReward), UiAnchor.Bottom, new Vector2(-200, -60), new Vector2(520, 110), 40);
+        UiKit.Button(offerCard, "Close button", "Close", () => gpm.toggleUnlockPanel(false), UiAnchor.Bottom, new Vector2(300, -60), new Vector2(240, 110), 40, Color.FromHex("#D8DEE9"));
+        return (complete, offer);
     }
 
     private static SceneObject BuildGarage(SceneObject panels, LevelSession gpm, IReadOnlyList<CarDesign> cars, IReadOnlyList<ITexture> pictures)

@@ -35,8 +35,17 @@ public sealed class AudioSystem : IRuntimeModule
         }
     } = 1f;
 
-    /// <summary>A group's volume times the master volume.</summary>
-    public float VolumeOf(AudioGroup group) => MasterVolume * _groupVolumes[(int)group];
+    private readonly bool[] _groupPaused = [false, false];
+
+    /// <summary>A group's volume times the master volume; 0 while the group is paused.</summary>
+    public float VolumeOf(AudioGroup group) => _groupPaused[(int)group] ? 0f : MasterVolume * _groupVolumes[(int)group];
+
+    /// <summary>Silences a group's sounds (they keep running) until it is unpaused; a paused game's engine stops humming.</summary>
+    public void SetGroupPaused(AudioGroup group, bool paused)
+    {
+        _groupPaused[(int)group] = paused;
+        RefreshVolumes();
+    }
 
     public float GroupVolume(AudioGroup group) => _groupVolumes[(int)group];
 

@@ -476,11 +476,17 @@ public sealed class EngineRuntime
     private Component[] LiveComponents() =>
         AllObjects().Where(o => o.ActiveInHierarchy).SelectMany(o => o.Components).Where(c => c.IsLoaded && !c.IsDestroyed).ToArray();
 
-    /// <summary>A list of components with a cached copy for safe iteration.</summary>
+    /// <summary>
+    /// A list of components with a copy for safe iteration. The copy is remade only when the list
+    /// changed, into the one of two kept buffers that was not handed out last, so the copy being
+    /// walked never changes under its walker and a change allocates only when the list outgrows them.
+    /// </summary>
     private sealed class StepList(bool byInterfaceOrder = false)
     {
         private readonly List<Component> _items = [];
-        private Component[] _snapshot = [];
+        private Component[] _front = [];
+        private Component[] _back = [];
+        private int _count;
         private bool _dirty;
 
         public void Add(Component c)
@@ -495,15 +501,40 @@ public sealed class EngineRuntime
                 _dirty = true;
         }
 
-        public Component[] Snapshot()
+        public ReadOnlySpan<Component> Snapshot()
         {
             if (_dirty)
             {
-                // A stable sort: equal orders keep the order in which components came alive.
-                _snapshot = byInterfaceOrder ? [.. _items.OrderBy(c => c.InterfaceOrder)] : [.. _items];
                 _dirty = false;
+                if (_back.Length < _items.Count)
+                    _back = new Component[Math.Max(16, _items.Count * 2)];
+                _items.CopyTo(_back);
+                // No stale references past the end: a destroyed component is not kept alive.
+                Array.Clear(_back, _items.Count, _back.Length - _items.Count);
+                _count = _items.Count;
+                // A stable sort: equal orders keep the order in which components came alive.
+                if (byInterfaceOrder)
+                    SortByInterfaceOrder(_back, _count);
+                (_front, _back) = (_back, _front);
             }
-            return _snapshot;
+            return new ReadOnlySpan<Component>(_front, 0, _count);
+        }
+
+        private static void SortByInterfaceOrder(Component[] items, int count)
+        {
+            // Insertion sort: stable, and the list is short and nearly always in order already.
+            for (var i = 1; i < count; i++)
+            {
+                var item = items[i];
+                var order = item.InterfaceOrder;
+                var j = i - 1;
+                while (j >= 0 && items[j].InterfaceOrder > order)
+                {
+                    items[j + 1] = items[j];
+                    j--;
+                }
+                items[j + 1] = item;
+            }
         }
     }
 }

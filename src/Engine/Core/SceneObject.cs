@@ -139,9 +139,10 @@ public sealed class SceneObject
             return null;
         if (GetComponent<T>() is T own)
             return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.GetComponentInChildren<T>(includeInactive) is T found)
+            if (children[i].SceneObject.GetComponentInChildren<T>(includeInactive) is T found)
                 return found;
         }
         return null;

@@ -71,6 +71,11 @@ public sealed class Routine : IScheduled
 
     internal Func<bool>? ResumeWhen { get; set; }
 
+    /// <summary>Game time (or, with <see cref="ResumeOnRealTime"/>, real time) at which a wait ends; NaN when not waiting on time.</summary>
+    internal double ResumeAt { get; set; } = double.NaN;
+
+    internal bool ResumeOnRealTime { get; set; }
+
     internal bool AtEndOfFrame { get; set; }
 
     internal long ScheduledFrame { get; set; }
@@ -190,6 +195,8 @@ public sealed class Scheduler
                     continue;
                 if (r.ResumeWhen is { } ready && !ready())
                     continue;
+                if (!double.IsNaN(r.ResumeAt) && (r.ResumeOnRealTime ? _runtime.Time.RealtimeSinceStartup : _runtime.Time.Time) < r.ResumeAt - 1e-7)
+                    continue;
                 Advance(r);
             }
             _dueRoutines.Clear();
@@ -214,6 +221,7 @@ public sealed class Scheduler
     private void Advance(Routine routine)
     {
         routine.ResumeWhen = null;
+        routine.ResumeAt = double.NaN;
         routine.AtEndOfFrame = false;
         routine.ScheduledFrame = _runtime.Time.FrameCount;
         while (routine.Stack.Count > 0 && !routine.IsFinished)
@@ -232,12 +240,13 @@ public sealed class Scheduler
                     routine.Stack.Push(nested);
                     continue;
                 case WaitSeconds wait:
-                    var due = _runtime.Time.Time + wait.Seconds;
-                    routine.ResumeWhen = () => _runtime.Time.Time >= due - 1e-7;
+                    // A time, not a closure: waiting allocates nothing.
+                    routine.ResumeAt = _runtime.Time.Time + wait.Seconds;
+                    routine.ResumeOnRealTime = false;
                     return;
                 case WaitRealSeconds wait:
-                    var realDue = _runtime.Time.RealtimeSinceStartup + wait.Seconds;
-                    routine.ResumeWhen = () => _runtime.Time.RealtimeSinceStartup >= realDue - 1e-7;
+                    routine.ResumeAt = _runtime.Time.RealtimeSinceStartup + wait.Seconds;
+                    routine.ResumeOnRealTime = true;
                     return;
                 case WaitUntil until:
                     routine.ResumeWhen = until.Condition;

@@ -10,7 +10,8 @@ namespace DriveDash.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Made with the first child: most objects are leaves, and a leaner transform packs closer in memory.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -29,7 +30,7 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? [];
 
     public Vector3 LocalPosition
     {
@@ -137,9 +138,10 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         var scale = LossyScale;
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+            (parent._children ??= []).Add(this);
         _localVersion++;
         if (keepWorld)
         {
@@ -176,6 +178,8 @@ public sealed class Transform
 
     public Transform? Find(string name)
     {
+        if (_children is null)
+            return null;
         foreach (var child in _children)
         {
             if (child.SceneObject.Name == name)

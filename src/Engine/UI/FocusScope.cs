@@ -4,7 +4,7 @@ namespace DriveDash.Engine.UI;
 
 /// <summary>
 /// Marks an interface object whose buttons the keyboard and gamepad can reach: while it is
-/// active, and no scope that draws above it is, arrows / Tab / the d-pad / the left stick move
+/// active, and no scope that draws above it is, arrows / Tab / the d-pad / the left stick / the shoulder buttons move
 /// the focus ring between its buttons, Enter / Space / the gamepad's A press the focused one,
 /// and Escape / B press <see cref="Back"/>. A screen, a panel or a dialog each carries one;
 /// the last active one in draw order (the one on top) is the one in use.

@@ -71,12 +71,14 @@ public sealed partial class InterfaceSystem
             Focused = _scope.FirstFocus is { } first && _focusable.Contains(first) ? first : _focusable.Count > 0 ? _focusable[0] : null;
 
         var move = ReadDirection(input);
-        var tab = input.WentDown(Key.Tab);
-        if (tab || move != Vector2.Zero)
+        // Tab and the right shoulder step forward in tree order, Shift+Tab and the left shoulder back.
+        var backwards = (input.WentDown(Key.Tab) && (input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift))) || input.WentDown(GamepadButton.LeftShoulder);
+        var cycle = backwards ? -1 : input.WentDown(Key.Tab) || input.WentDown(GamepadButton.RightShoulder) ? 1 : 0;
+        if (cycle != 0 || move != Vector2.Zero)
         {
             FocusVisible = true;
             if (Focused is not null && _focusable.Count > 1)
-                Focused = tab ? Cycle(Focused, input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift) ? -1 : 1) : Nearest(Focused, move) ?? Focused;
+                Focused = cycle != 0 ? Cycle(Focused, cycle) : Nearest(Focused, move) ?? Focused;
         }
 
         if (Focused is not null && (input.WentDown(Key.Enter) || input.WentDown(Key.Space) || input.WentDown(GamepadButton.South)))
@@ -158,24 +160,38 @@ public sealed partial class InterfaceSystem
             FindTopScope(canvas.SceneObject);
         if (_scope is null)
             return;
-        foreach (var button in _scope.SceneObject.GetComponentsInChildren<Button>())
-        {
-            if (button.Focusable && button.Interactable && button.IsActiveAndEnabled && IsReachable(button))
-                _focusable.Add(button);
-        }
+        CollectFocusable(_scope.SceneObject);
     }
 
+    // Index loops and no lists: this walk runs every frame and allocates nothing.
     private void FindTopScope(Core.SceneObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
             return;
         if (obj.GetComponent<FocusScope>() is { Enabled: true } scope)
             _scope = scope;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.GetComponent<Canvas>() is null)
-                FindTopScope(child.SceneObject);
+            if (children[i].SceneObject.GetComponent<Canvas>() is null)
+                FindTopScope(children[i].SceneObject);
         }
+    }
+
+    /// <summary>The scope's buttons that can take the focus, in tree order (what a search of its active children for buttons finds).</summary>
+    private void CollectFocusable(Core.SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Button { IsDestroyed: false } button && button.Focusable && button.Interactable && button.IsActiveAndEnabled && IsReachable(button))
+                _focusable.Add(button);
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectFocusable(children[i].SceneObject);
     }
 
     // A button is reachable where a pointer at its centre would press it: nothing above it (a dialog's dimmer, the banner) stops the pointer.

@@ -6,8 +6,8 @@ namespace DriveDash.Game.Demos;
 /// <summary>
 /// The demo hub's operations: a demo's card opens its scene (only a scene in the scene list;
 /// another name is logged and ignored); Escape, a gamepad's Back button or the back button
-/// leaves for the main menu; when the cards fill more than one page, the page buttons (and the
-/// left and right keys) turn the pages, showing one page's object at a time.
+/// leaves for the main menu; when the cards fill more than one page, the page buttons turn the
+/// pages, showing one page's object at a time (the arrow keys move the focus between the cards).
 /// </summary>
 public sealed class DemoHub : Component
 {
@@ -28,10 +28,6 @@ public sealed class DemoHub : Component
     {
         if (Input.WentDown(Key.Escape) || Input.WentDown(GamepadButton.Back))
             Leave();
-        else if (Input.WentDown(Key.Right))
-            NextPage();
-        else if (Input.WentDown(Key.Left))
-            PreviousPage();
     }
 
     /// <summary>Opens the demo scene named <paramref name="scene"/> at the end of this frame.</summary>

@@ -63,7 +63,17 @@ public sealed class Timer : Component
 
     private void Show()
     {
-        if (text is not null)
-            text.Value = Format(minutes, seconds);
+        if (text is null)
+            return;
+        // The text changes once a second: format it only then, not every frame.
+        var shown = (Math.Round(minutes, MidpointRounding.AwayFromZero), Math.Round(seconds, MidpointRounding.AwayFromZero));
+        if (shown == _shown && ReferenceEquals(text, _shownOn))
+            return;
+        _shown = shown;
+        _shownOn = text;
+        text.Value = Format(minutes, seconds);
     }
+
+    private (double Minutes, double Seconds) _shown = (double.NaN, double.NaN);
+    private object? _shownOn;
 }

@@ -57,6 +57,9 @@ public class KdTree<T> : IReadOnlyList<T>
         _ownMath = GetType() == typeof(KdTree<T>);
     }
 
+    private const int PrefetchNodeAhead = 32;
+    private const int PrefetchTransformAhead = 16;
+
     // A tree of this very class searches with its own distance and axis rules written inline;
     // a derived tree, which may change them, goes through the virtual ones.
     private readonly bool _ownMath;
@@ -312,6 +315,12 @@ public class KdTree<T> : IReadOnlyList<T>
         var just2D = _just2D;
         while (i < open.Length && open[i] is { } node)
         {
+            // The queue says which nodes come next: fetch a node well ahead, and the transform of one
+            // halfway there (its node arrived meanwhile), so a visit seldom waits on memory.
+            if (i + PrefetchNodeAhead < written)
+                CacheHints.Prefetch(open[i + PrefetchNodeAhead]);
+            if (i + PrefetchTransformAhead < written)
+                CacheHints.Prefetch(open[i + PrefetchTransformAhead]!.transform);
             traversed?.Add(node.component);
             var itemPosition = node.transform.Position;
             var dx = position.X - itemPosition.X;

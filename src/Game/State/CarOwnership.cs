@@ -14,11 +14,10 @@ public static class CarOwnership
         return position == 0 || store.GetInt(GameConstants.carKey(position)) == 1;
     }
 
-    /// <summary>Marks the car at <paramref name="position"/> owned and saves the store.</summary>
+    /// <summary>Marks the car at <paramref name="position"/> owned; the caller saves the store with its other writes.</summary>
     public static void own(KeyValueStore store, int position)
     {
         ArgumentNullException.ThrowIfNull(store);
         store.SetInt(GameConstants.carKey(position), 1);
-        store.Save();
     }
 }

@@ -23,6 +23,9 @@ public sealed record GameSettings
 
     public string PrivacyPolicyLink { get; init; } = "https://example.com/drivedash/privacy";
 
+    /// <summary>How many levels the game's series has: 6 (the default) or 24.</summary>
+    public int Series { get; init; } = 6;
+
     /// <summary>
     /// The settings in force. Set it before the game state is first touched (the app does
     /// this right after reading the settings file); <see cref="GameConstants.ResetForNewRun"/>

@@ -69,6 +69,18 @@ public sealed class DemoHubTests : IDisposable
     }
 
     [Fact]
+    public void TheKeyboardMovesTheFocusBetweenTheCardsAndEnterOpensOne()
+    {
+        Runtime.LoadSceneNow(DemosScene.Name);
+        _host.RunFrames(2);
+
+        _input.Tap(Key.Right).Tap(Key.Enter);
+        _host.RunFrames(6);
+
+        Assert.Equal(DemoCatalog.All[1].Scene, Active);
+    }
+
+    [Fact]
     public void EveryCardShowsItsPictureAndADamagedPictureIsLoggedAndLeftOut()
     {
         Runtime.LoadSceneNow(DemosScene.Name);

@@ -121,6 +121,26 @@ public sealed class FreeDriveTests : IDisposable
     }
 
     [Fact]
+    public void RPutsACarLeftOnItsRoofBackOnItsWheelsFacingTheWayItFaced()
+    {
+        Runtime.LoadSceneNow(FreeDriveScene.Name);
+        _host.RunFrames(2);
+        var car = Runtime.FindObjectOfType<DriveShownVehicle>()!.Driven!;
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+        car.Transform.Rotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI), heading);
+        car.Transform.Position += new Vector3(0, 1.5f, 0);
+        _host.RunSeconds(3);
+        Assert.True(car.Transform.Up.Y < -0.9f, "the car did not stay on its roof");
+
+        _input.Tap(Key.R);
+        _host.RunSeconds(3);
+
+        Assert.True(car.Transform.Up.Y > 0.99f, $"the car's up is {car.Transform.Up}");
+        var facing = Vector3.Transform(-Vector3.UnitZ, heading);
+        Assert.True(Vector3.Dot(car.Transform.Forward, facing) > 0.99f, $"the car faces {car.Transform.Forward}, not {facing}");
+    }
+
+    [Fact]
     public void ACarDrivenIntoTheConeWallKnocksConesOver()
     {
         Runtime.LoadSceneNow(FreeDriveScene.Name);

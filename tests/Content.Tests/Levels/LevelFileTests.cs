@@ -73,6 +73,7 @@ public class LevelFileTests
     [InlineData("\"name\": \"Test Strip\",", "", "name", "is missing")]
     [InlineData("\"gates\"", "\"gaets\"", "gaets", "is not a level field")]
     [InlineData("\"width\": 12", "\"width\": \"wide\"", "width", "must be number")]
+    [InlineData("[[0, 0], [0, -200]]", "[[0, 0], [0, -14]]", "path", "the finish needs at least 48 m")]
     [InlineData("\"width\": 12", "\"width\": 12, \"sky\": \"noon\"", "sky", "\"noon\" is not one of day, dawn")]
     [InlineData("\"width\": 12", "\"width\": 12, \"weather\": \"2\"", "weather", "is not one of clear, rain, snow")]
     [InlineData("\"width\": 12", "\"width\": 12, \"time\": 0", "time", "outside 10 to 3600")]
@@ -87,6 +88,21 @@ public class LevelFileTests
         Assert.Equal(field, error.Field);
         Assert.Contains(reason, error.Reason);
         Assert.StartsWith($"level9.json: {field}: ", error.Message);
+    }
+
+    [Theory]
+    [InlineData(6, 1, "coins", "more than 1000")] // 6 rows of 181 coins
+    [InlineData(301, 100, "coins", "301 entries")]
+    public void ALevelBeyondSaneAmountsIsRefused(int rows, int every, string field, string reason)
+    {
+        var list = string.Join(", ", Enumerable.Repeat($"{{ \"from\": 10, \"to\": 190, \"every\": {every}, \"offset\": 0 }}", rows));
+        var json = Good.Replace("""[{ "from": 20, "to": 40, "every": 5, "offset": 0 }]""", $"[{list}]", StringComparison.Ordinal);
+        Assert.NotEqual(Good, json);
+
+        var error = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "level9.json"));
+
+        Assert.Equal(field, error.Field);
+        Assert.Contains(reason, error.Reason);
     }
 
     [Fact]

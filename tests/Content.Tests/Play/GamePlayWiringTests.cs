@@ -63,6 +63,24 @@ public sealed class GamePlayWiringTests : IDisposable
     }
 
     [Fact]
+    public void OnlyThePlayedLevelIsBuiltAndTheGaragePicturesAreTakenOncePerRun()
+    {
+        var lm = Gpm.lm!;
+        Assert.Equal([1], Enumerable.Range(0, lm.levels.Length).Where(i => lm.levels[i] is { HasPendingContent: false }));
+        Assert.All(lm.startingPoints, Assert.NotNull);   // every level's start point is there before it is built
+
+        var studio = _host.Runtime.FindObjectOfType<Game.Play.Cars.CarPhotoStudio>()!;
+        _host.RunFrames(3);
+        Assert.True(studio.Done);
+        _host.Runtime.LoadSceneNow(GamePlay.Name);
+        _host.RunFrame();
+        var again = _host.Runtime.FindObjectOfType<Game.Play.Cars.CarPhotoStudio>()!;
+        Assert.NotSame(studio, again);
+        Assert.Same(studio.Pictures, again.Pictures);
+        Assert.Empty(again.Cameras);
+    }
+
+    [Fact]
     public void EachLevelsTrackObjectsCarryTheirTagsAndComponents()
     {
         var lm = Gpm.lm!;

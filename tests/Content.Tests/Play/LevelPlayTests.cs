@@ -16,7 +16,8 @@ namespace DriveDash.Content.Tests.Play;
 [Collection(GameStateCollection.Name)]
 public sealed class LevelPlayTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    // Frames of a twentieth of a second: the physics still steps every 0.02 s, and the drive takes less time.
+    private readonly HeadlessHost _host = new(0.05f);
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("drivedash-levelplay-");
 
     public LevelPlayTests()
@@ -31,13 +32,14 @@ public sealed class LevelPlayTests : IDisposable
     public void Dispose()
     {
         ContentOptions.Autoplay = false;
+        ContentOptions.Series = ContentOptions.ShortSeries;
         GameServices.Uninstall();
         _folder.Delete(recursive: true);
     }
 
     private EngineRuntime Runtime => _host.Runtime;
 
-    private GamePlayManager Controller => Runtime.FindObjectOfType<GamePlayManager>()!;
+    private LevelSession Controller => Runtime.FindObjectOfType<LevelSession>()!;
 
     private int Coins => Runtime.Store.GetInt(GameConstants.currency);
 
@@ -50,14 +52,28 @@ public sealed class LevelPlayTests : IDisposable
         _host.RunFrame();
     }
 
-    public static TheoryData<int, int> Levels() => new() { { 1, 2 }, { 2, 3 }, { 3, 4 }, { 4, 5 }, { 5, 6 }, { 6, 1 } };
+    /// <summary>Every level of both series with the level stored after it: after 6 the short series starts again, the long one goes on to 7; after 24 it starts again.</summary>
+    public static TheoryData<int, int, int> Levels()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var series in new[] { ContentOptions.ShortSeries, ContentOptions.LongSeries })
+        {
+            for (var level = 1; level <= series; level++)
+                data.Add(series, level, level == series ? 1 : level + 1);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TheAutopilotCompletesTheLevelOnceAndTheStoredLevelMovesOn(int level, int next)
+    public void TheAutopilotCompletesTheLevelOnceAndTheStoredLevelMovesOn(int series, int level, int next)
     {
+        ContentOptions.Series = series;
         LoadLevel(level);
         var gpm = Controller;
+        Assert.IsType(series == ContentOptions.LongSeries ? typeof(GamePlayManager2) : typeof(GamePlayManager), gpm);
+        if (series == ContentOptions.LongSeries && GamePlayManager2.DimLevels.Contains(level))
+            Assert.Equal(GamePlayManager2.DimLight, gpm.sceneLight!.Intensity);
         var coinsAtStart = CoinsOnTrack;
         Assert.Equal(level, GameConstants.activeLevel);
 
@@ -65,6 +81,8 @@ public sealed class LevelPlayTests : IDisposable
         _host.RunSeconds(3);
 
         Assert.True(GameConstants.isLevelComplete, $"level {level} failed after {GameConstants.collisionCount} hits, lava {GameConstants.isLevelFail}");
+        // On its route the car never touched scenery or the boundary: no life was lost.
+        Assert.Equal(0, GameConstants.collisionCount);
         Assert.False(gpm.levelFailPanel!.ActiveSelf);
         var collected = coinsAtStart - CoinsOnTrack;
         Assert.True(collected > 0, "no coin was collected");

@@ -123,14 +123,12 @@ public sealed class DemoNavigationTests
         Assert.Equal([true, false, false], Shown());
         hub.PreviousPage();
         Assert.Equal(0, hub.Page);
-        _input.Tap(Key.Right);
-        _host.RunFrames(2);
+        hub.NextPage();
         hub.NextPage();
         hub.NextPage();
         Assert.Equal(2, hub.Page);
         Assert.Equal([false, false, true], Shown());
-        _input.Tap(Key.Left);
-        _host.RunFrames(2);
+        hub.PreviousPage();
         Assert.Equal([false, true, false], Shown());
     }
 

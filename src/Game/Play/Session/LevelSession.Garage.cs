@@ -126,6 +126,7 @@ public abstract partial class LevelSession
             showObjectiveBox(NotEnoughCoinsMessage);
             return;
         }
+        // The car and the payment are saved together: an interrupted purchase leaves neither.
         CarOwnership.own(Store, activeCar);
         AddCoins(-price);
         GarageSelectionChanged?.Invoke(activeCar);

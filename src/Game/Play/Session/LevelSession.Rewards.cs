@@ -79,6 +79,7 @@ public abstract partial class LevelSession
     protected void ownCar(int position)
     {
         CarOwnership.own(Store, position);
+        Store.Save();
         GarageSelectionChanged?.Invoke(activeCar);
     }
 

@@ -4,7 +4,10 @@ using DriveDash.Engine.Rendering;
 
 namespace DriveDash.Game.Play.Track;
 
-/// <summary>The light of a level: when its level is switched on, it sets the sun and the ambient light of the scene.</summary>
+/// <summary>
+/// The light of a level: when its level is switched on, it sets the sun and the ambient light of the
+/// scene, and the sky of the level's time of day where the level names one (over the loader's pick).
+/// </summary>
 public sealed class LevelAmbience : Component
 {
     public Light? Sun { get; set; }
@@ -19,9 +22,14 @@ public sealed class LevelAmbience : Component
 
     public float AmbientIntensity { get; set; } = 0.6f;
 
-    protected override void OnStart()
+    public Material? Sky { get; set; }
+
+    /// <summary>At once when the level is switched on, so a start step that changes the light afterwards keeps its change.</summary>
+    protected override void OnSceneLoad()
     {
         var settings = RenderSettings.For(Runtime);
+        if (Sky is not null)
+            settings.Skybox = Sky;
         settings.AmbientColor = Ambient;
         settings.AmbientIntensity = AmbientIntensity;
         if (Sun is not null)
