@@ -24,6 +24,8 @@ internal static class WindowHost
             Height = options.Height,
             Title = store.NotSavingReason is null ? "DriveDash" : "DriveDash (progress is not being saved this run)",
             Icon = GameIcon.Draw(64),
+            // A run with a frame limit is scripted (tests, screenshots): other windows may take the focus.
+            PauseOnFocusLoss = options.Frames is null,
             MinWidth = Math.Min(800, options.Width),
             MinHeight = Math.Min(600, options.Height),
             FrameLimit = options.Frames,

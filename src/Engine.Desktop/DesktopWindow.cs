@@ -27,6 +27,12 @@ public sealed class DesktopWindowOptions
 
     public int MinHeight { get; init; } = 240;
 
+    /// <summary>
+    /// Whether the window losing focus sends the pause step. Scripted runs turn it off: several
+    /// windows on one bare X server take the focus from each other.
+    /// </summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
+
     /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
     public int? FrameLimit { get; init; }
 
@@ -231,7 +237,7 @@ public sealed class DesktopWindow : IDisposable
             // Under a bare X server the window may never get focus: only a loss after focus counts.
             var focused = IsWindowFocused();
             hadFocus |= focused;
-            var shouldPause = IsWindowMinimized() || (hadFocus && !focused);
+            var shouldPause = _options.PauseOnFocusLoss && (IsWindowMinimized() || (hadFocus && !focused));
             if (shouldPause != paused)
             {
                 paused = shouldPause;
