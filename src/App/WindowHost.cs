@@ -8,9 +8,12 @@ using DriveDash.Engine.Storage;
 
 namespace DriveDash.App;
 
-/// <summary>Runs the game in a desktop window on the real clock.</summary>
+/// <summary>Runs the game in a desktop window on the real clock; a repeatable run (tests) on a clock stepped 1/60 s a frame, never paused by focus.</summary>
 internal static class WindowHost
 {
+    /// <summary>The game time one frame stands for on a stepped clock, as in a headless run.</summary>
+    private const double SteppedFrameSeconds = 1.0 / 60.0;
+
     public static bool HasDisplay() => DesktopWindow.HasDisplay();
 
     // Without a sound card the audio library would fill the terminal with driver errors before giving up.
@@ -29,10 +32,12 @@ internal static class WindowHost
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             AntiAliasing = options.AntiAliasing ?? AntiAliasingSetting.Read(store),
+            SteppedFrameSeconds = options.Repeatable ? SteppedFrameSeconds : null,
+            PauseWhenInactive = !options.Repeatable,
         });
         var runtime = new EngineRuntime(new RuntimeOptions
         {
-            Clock = new SystemClock(),
+            Clock = options.Repeatable ? new ManualClock(DateTime.Now) : new SystemClock(),
             Store = store,
             Log = log,
             Seed = options.Seed,
