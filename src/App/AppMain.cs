@@ -178,8 +178,6 @@ public static class AppMain
                 log.MinimumLevel = LogLevel.Debug;
             log.Debug($"DriveDash {CrashReport.Version}; data folder {dataFolder}; log {logFile.FilePath}.");
             var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
-            if (store.NotSavingReason is { } notSaving)
-                Console.Error.WriteLine($"drivedash: progress will not be saved in this run: {notSaving}.");
 
             var firstScene = options.Scene ?? GameContent.FirstScene;
             var boot = new GameBoot(firstScene, dataFolder, settings);

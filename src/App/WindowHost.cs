@@ -27,13 +27,14 @@ internal static class WindowHost
             Height = options.Height,
             Title = store.NotSavingReason is null ? "DriveDash" : "DriveDash (progress is not being saved this run)",
             Icon = GameIcon.Draw(64),
+            // A run with a frame limit or a repeatable one is scripted (tests, screenshots): other windows may take the focus.
+            PauseOnFocusLoss = options.Frames is null && !options.Repeatable,
             MinWidth = Math.Min(800, options.Width),
             MinHeight = Math.Min(600, options.Height),
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             AntiAliasing = options.AntiAliasing ?? AntiAliasingSetting.Read(store),
             SteppedFrameSeconds = options.Repeatable ? SteppedFrameSeconds : null,
-            PauseWhenInactive = !options.Repeatable,
         });
         var runtime = new EngineRuntime(new RuntimeOptions
         {

@@ -1,5 +1,6 @@
 using DriveDash.Content.Demo;
 using DriveDash.Content.Demos;
+using DriveDash.Content.Effects;
 using DriveDash.Content.Menus;
 using DriveDash.Content.Scenes;
 using DriveDash.Engine.Core;
@@ -19,6 +20,7 @@ public static class GameContent
 
     public static void RegisterScenes(EngineRuntime runtime)
     {
+        ParticleKit.RegisterTemplate(runtime);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.SetUp);
         runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.SetUp);
         runtime.Scenes.Register(GamePlay.Name, GamePlay.SetUp);
@@ -29,6 +31,8 @@ public static class GameContent
         runtime.Scenes.Register(CarSelectionScene.Name, CarSelectionScene.SetUp);
         runtime.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.SetUp);
         runtime.Scenes.Register(PropsScene.Name, PropsScene.SetUp);
+        runtime.Scenes.Register(ParticlesScene.Name, ParticlesScene.SetUp);
+        runtime.Scenes.Register(ParticleStressScene.Name, ParticleStressScene.SetUp);
         runtime.Scenes.Register(DancingCubeScene.Name, DancingCubeScene.SetUp);
         runtime.Scenes.Register(LineDrawingScene.Name, LineDrawingScene.SetUp);
         runtime.Scenes.Register(PaintScene.Name, PaintScene.SetUp);

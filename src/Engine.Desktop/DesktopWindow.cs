@@ -27,6 +27,12 @@ public sealed class DesktopWindowOptions
 
     public int MinHeight { get; init; } = 240;
 
+    /// <summary>
+    /// Whether the window losing focus sends the pause step. Scripted runs turn it off: several
+    /// windows on one bare X server take the focus from each other.
+    /// </summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
+
     /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
     public int? FrameLimit { get; init; }
 
@@ -40,12 +46,6 @@ public sealed class DesktopWindowOptions
     /// the runtime's own clock run, as a player's game does.
     /// </summary>
     public double? SteppedFrameSeconds { get; init; }
-
-    /// <summary>
-    /// Losing focus or being minimised sends the pause step (a player's game). Off for a run whose
-    /// outcome must not depend on other windows on the same display taking the focus (tests).
-    /// </summary>
-    public bool PauseWhenInactive { get; init; } = true;
 
     /// <summary>
     /// Edge smoothing (screen captures do not show it). Automatic opens the window without it, asks GL
@@ -75,7 +75,7 @@ public sealed class DesktopWindowOptions
 /// runtime built on a <see cref="SystemClock"/> (or on a <see cref="ManualClock"/> with
 /// <see cref="DesktopWindowOptions.SteppedFrameSeconds"/>), load the first scene, then <see cref="Run"/>:
 /// one runtime frame per window frame at the runtime's target frame rate; focus loss or
-/// minimising sends the pause step (unless <see cref="DesktopWindowOptions.PauseWhenInactive"/> is off), and closing the window, the game asking to quit or the
+/// minimising sends the pause step (unless <see cref="DesktopWindowOptions.PauseOnFocusLoss"/> is off), and closing the window, the game asking to quit or the
 /// frame limit end the run. Escape does not close the window. One window per process.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
@@ -249,7 +249,7 @@ public sealed class DesktopWindow : IDisposable
             // Under a bare X server the window may never get focus: only a loss after focus counts.
             var focused = IsWindowFocused();
             hadFocus |= focused;
-            var shouldPause = _options.PauseWhenInactive && (IsWindowMinimized() || (hadFocus && !focused));
+            var shouldPause = _options.PauseOnFocusLoss && (IsWindowMinimized() || (hadFocus && !focused));
             if (shouldPause != paused)
             {
                 paused = shouldPause;

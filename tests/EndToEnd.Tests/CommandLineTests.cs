@@ -9,6 +9,7 @@ public class CommandLineTests
     [InlineData("--size", "12x7")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--series", "7")]
     public void BadOptionsGiveAClearMessageAndCodeTwo(params string[] args)
     {
         var result = AppRunner.Run(args.Append("--data-dir").Append(AppRunner.NewDataFolder()));
@@ -23,6 +24,18 @@ public class CommandLineTests
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("xvfb-run", result.Errors);
         Assert.Contains("--headless", result.Errors);
+        Assert.Single(result.Errors.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void ASeriesOtherThan6Or24InTheSettingsIsRefusedInOneLine()
+    {
+        var folder = AppRunner.NewDataFolder();
+        var settings = Path.Combine(folder, "series.json");
+        File.WriteAllText(settings, "{ \"game\": { \"series\": 12 } }");
+        var result = AppRunner.Run(["--headless", "--frames", "1", "--settings", settings, "--data-dir", folder]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("\"game.series\" is 12; it must be 6 or 24", result.Errors);
         Assert.Single(result.Errors.Trim().Split('\n'));
     }
 

@@ -25,6 +25,8 @@ public static class DemoCatalog
         new("KdTreeDemo", "K-d tree", "3000 wandering items; the one nearest the pointer lights up."),
         new("LineDrawing", "Line drawing", "Draw lines with the mouse or a finger; falling balls bounce off them."),
         new("Paint", "Paint", "Paint a car with brush dabs and save the painting as a PNG."),
+        new("Particles", "Particles", "Curl-noise smoke: E puffs, T bursts from a ball and lays a trail; pick a look."),
+        new("ParticleStress", "Stress test", "Five controllers of 10,000 particles at once, with the frame time and the compute backend."),
     ];
 
     /// <summary>Scenes that belong to a listed demo and are reached from it, not from the hub.</summary>

@@ -147,6 +147,7 @@ public static class LevelBuilder
         var coins = BuildCoins(scene, root, level, path);
         var obstacles = level.Obstacles.Select((o, i) => BuildObstacle(scene, root, level, path, o, i)).ToList();
         var lava = level.Lava.SelectMany((l, i) => BuildLava(scene, root, path, l, i)).ToList();
+        BuildLavaSmoke(scene, root, path, level);
         var gates = level.Gates.Select((g, i) => BuildGate(scene, root, level, path, g, i)).ToList();
         var bumps = level.Bumps.Select((b, i) => BuildBump(scene, root, level, path, b, i)).ToList();
         var (finish, confetti) = BuildFinish(scene, root, level, path);
@@ -298,6 +299,20 @@ public static class LevelBuilder
         SceneKit.AddVisual(obj, b.Build($"{o.Kind} mesh"), SceneKit.VertexColours("Obstacle"));
         obj.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2, 0) });
         return obj;
+    }
+
+    /// <summary>
+    /// Smoke rising from the lava pools (looks only): a vent over the middle of each pool, all
+    /// puffing through one particle controller.
+    /// </summary>
+    private static void BuildLavaSmoke(Scene scene, SceneObject root, TrackPath path, LevelData level)
+    {
+        if (level.Lava.Count == 0)
+            return;
+        var smoke = SceneKit.Empty(scene, "Lava smoke", root.Transform);
+        foreach (var pool in level.Lava)
+            SceneKit.Empty(scene, "Vent", smoke.Transform, path.PointAt(pool.At + (pool.Length * 0.5f), pool.Offset) + new Vector3(0, 0.2f, 0));
+        smoke.AddComponent<Game.Effects.Particles.SmokeVents>();
     }
 
     /// <summary>

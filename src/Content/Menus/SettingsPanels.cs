@@ -31,7 +31,7 @@ public static class SettingsPanels
         var settings = panel.AddComponent<SettingsPanel>();
         settings.returnTo = returnTo;
         UiKit.Label(card, "Title", "Settings", 64, UiAnchor.Top, new Vector2(0, 24), new Vector2(1000, 80), UiKit.Gold);
-        const float RowHeight = 58;
+        const float RowHeight = 54;
         var top = 120f;
         for (var i = 0; i < SettingsPanel.Rows.Count; i++)
         {

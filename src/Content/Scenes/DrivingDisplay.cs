@@ -10,7 +10,7 @@ namespace DriveDash.Content.Scenes;
 
 /// <summary>
 /// The gameplay display's driving part, over the session controller's display: the level's clock
-/// under the level number, the way to the finish as a bar under it, the speed at the bottom, and
+/// under the level number, the way to the finish as a bar under it, the speed under the coins, and
 /// the "back on track" button under the coins.
 /// </summary>
 public static class DrivingDisplay
@@ -33,7 +33,8 @@ public static class DrivingDisplay
         UiKit.Label(hud, "Finish flag", "FINISH", 22, UiAnchor.Top, new Vector2((BarWidth / 2) + 56, 228), new Vector2(100, 28), UiKit.Sky);
 
         var speedChip = UiBuilder.AddPanel(hud, "Speed chip", new Color(0.08f, 0.1f, 0.14f, 0.72f), 20);
-        speedChip.GetComponent<RectTransform>()!.Place(UiAnchor.Bottom, new Vector2(0, -36), new Vector2(260, 96));
+        // Clear of the driving controls and of a banner at the bottom.
+        speedChip.GetComponent<RectTransform>()!.Place(UiAnchor.TopLeft, new Vector2(32, 236), new Vector2(260, 96));
         var speed = UiKit.Label(speedChip, "Speed", "0", 60, UiAnchor.Left, new Vector2(20, 0), new Vector2(130, 84), Color.White, TextAlign.Right);
         UiKit.Label(speedChip, "Speed unit", "km/h", 30, UiAnchor.Right, new Vector2(-18, 6), new Vector2(90, 60), UiKit.Sky, TextAlign.Left);
 

@@ -78,6 +78,8 @@ public static class GamePlay
         lm.playerCars = [.. cars];
 
         var camera = world.Camera;
+        foreach (var level in world.Levels)
+            Weathers.Add(scene, level.Data.Weather, level.Root.Transform, camera.Transform);
         camera.CullingMask = ~(1 << CarPhotoStudio.StudioLayer);
         gpm.mainCam = camera.SceneObject;
         camera.SceneObject.AddComponent<LPPV_Follow>();

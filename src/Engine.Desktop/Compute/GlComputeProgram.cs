@@ -52,6 +52,8 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
         }
         gl.DispatchCompute((uint)groupsX, (uint)groupsY, (uint)groupsZ);
         gl.MemoryBarrier(MemoryBarrierMask.AllBarrierBits);
+        if (_device.FinishEachDispatch)
+            gl.Finish();
         gl.UseProgram(0);
         _device.Tidy();
         _device.CheckError($"dispatching '{k.Name}' of {Source}");

@@ -18,6 +18,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
 
     private readonly GpuCache _gpu;
     private readonly FontCache _fonts = new();
+    private readonly ComputeBufferBinder _buffers = new();
     private readonly ShaderProgram _surface;
     private readonly ShaderProgram _surfaceInstanced;
     private readonly ShaderProgram _sky;
@@ -50,6 +51,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         var module = runtime.GetModule<E.RenderSystem>();
         var frame = module?.Frame;
         _gpu.BeginFrame(runtime.Time.FrameCount);
+        _buffers.BeginFrame();
+        _buffers.Sweep();
 
         if (frame is not null)
         {
@@ -120,6 +123,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _disposed = true;
         _gpu.Dispose();
         _fonts.Dispose();
+        _buffers.Dispose();
         _surface.Unload();
         _surfaceInstanced.Unload();
         _sky.Unload();
@@ -322,6 +326,30 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             program.Material.Maps[slot].Texture = _gpu.GetTexture(source, out _);
             program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
         }
+        foreach (var (name, buffer) in material.Buffers)
+            slot = BindBuffer(program, name, buffer, slot);
+        return slot;
+    }
+
+    /// <summary>A compute buffer for a custom shader: its storage block on GL, else a float texture in the next map slot.</summary>
+    private int BindBuffer(ShaderProgram program, string name, DriveDash.Engine.Compute.ComputeBuffer buffer, int slot)
+    {
+        if (!buffer.IsValid)
+            return slot;
+        if (buffer is DriveDash.Engine.Desktop.Compute.GlComputeBuffer gl)
+        {
+            _buffers.BindStorage(program.Shader.Id, name, gl);
+            return slot;
+        }
+        if (buffer is not DriveDash.Engine.Compute.CpuComputeBuffer cpu || slot + 1 >= MapCount)
+            return slot;
+        var loc = program.Location(name);
+        if (loc < 0)
+            return slot;
+        slot++;
+        program.Material.Maps[slot].Texture = _buffers.TextureOf(cpu);
+        program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
+        program.SetFloat(name + "_Count", cpu.Count);
         return slot;
     }
 

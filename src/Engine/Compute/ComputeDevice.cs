@@ -18,6 +18,16 @@ public abstract class ComputeDevice : IDisposable
     /// <summary>True for a GPU backend, whose buffers the renderer reads directly.</summary>
     public abstract bool IsGpu { get; }
 
+    private long _dispatchTicks;
+
+    /// <summary>Seconds spent in dispatches so far (on a GPU only the submission, unless <see cref="FinishEachDispatch"/>).</summary>
+    public double DispatchSeconds => _dispatchTicks / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>A GPU device waits for each dispatch to finish, so <see cref="DispatchSeconds"/> is the work itself (for measuring).</summary>
+    public bool FinishEachDispatch { get; set; }
+
+    internal void AddDispatchTime(long ticks) => _dispatchTicks += ticks;
+
     /// <summary>Why this device was chosen, logged with its name.</summary>
     public string Reason { get; init; } = "";
 

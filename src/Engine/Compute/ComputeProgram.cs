@@ -97,6 +97,18 @@ public abstract class ComputeProgram
 
     public void SetBuffer(int kernel, string name, ComputeBuffer buffer) => SetBuffer(kernel, ShaderProperty.ToId(name), buffer);
 
+    /// <summary>Raised for every dispatch (kernel name, groups x, y, z), also one of zero groups; for tools and tests.</summary>
+    public event Action<string, int, int, int>? Dispatched;
+
+    /// <summary>A parameter as last set (0 when never set), as the kernels read it.</summary>
+    public int GetInt(int id) => ReadInt(id);
+
+    public float GetFloat(int id) => ReadFloat(id);
+
+    public Vector4 GetVector(int id) => ReadVector(id);
+
+    public IReadOnlyList<float> GetFloats(int id) => ReadFloats(id);
+
     /// <summary>Runs <paramref name="kernel"/> over x × y × z thread groups; zero groups do nothing.</summary>
     public void Dispatch(int kernel, int groupsX, int groupsY, int groupsZ)
     {
@@ -110,9 +122,12 @@ public abstract class ComputeProgram
                 throw new InvalidOperationException($"Kernel '{source.Name}' of {Source} needs the buffer '{ShaderProperty.NameOf(id)}' bound before a dispatch.");
             b.CheckValid();
         }
+        Dispatched?.Invoke(source.Name, groupsX, groupsY, groupsZ);
         if (groupsX == 0 || groupsY == 0 || groupsZ == 0)
             return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         DispatchCore(kernel, groupsX, groupsY, groupsZ);
+        Device.AddDispatchTime(System.Diagnostics.Stopwatch.GetTimestamp() - start);
     }
 
     protected abstract void DispatchCore(int kernel, int groupsX, int groupsY, int groupsZ);

@@ -20,6 +20,7 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> _vectors = [];
     private readonly Dictionary<string, ITexture?> _textures = [];
     private readonly Dictionary<string, Vector4> _textureTransforms = [];
+    private readonly Dictionary<string, Compute.ComputeBuffer> _buffers = [];
 
     public Material(Shader? shader = null, string name = "Material")
     {
@@ -79,6 +80,18 @@ public sealed class Material
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
 
     public IReadOnlyDictionary<string, ITexture?> Textures => _textures;
+
+    /// <summary>Compute buffers a custom shader reads (a storage block, or a float texture on the CPU backend), by name.</summary>
+    public IReadOnlyDictionary<string, Compute.ComputeBuffer> Buffers => _buffers;
+
+    public void SetBuffer(string name, Compute.ComputeBuffer buffer) => _buffers[name] = buffer;
+
+    public void SetBuffer(int id, Compute.ComputeBuffer buffer) => SetBuffer(NameOf(id), buffer);
+
+    public void SetFloat(int id, float value) => SetFloat(NameOf(id), value);
+
+    private static string NameOf(int id) =>
+        ShaderProperty.NameOf(id) ?? throw new ArgumentException($"No property name has the identifier {id}.", nameof(id));
 
     /// <summary>A sky: a vertical gradient from <paramref name="top"/> through <paramref name="horizon"/> to <paramref name="bottom"/>.</summary>
     public static Material Sky(Color top, Color horizon, Color bottom, string name = "Sky")
@@ -157,6 +170,7 @@ public sealed class Material
         Copy(source._vectors, _vectors);
         Copy(source._textures, _textures);
         Copy(source._textureTransforms, _textureTransforms);
+        Copy(source._buffers, _buffers);
     }
 
     public override string ToString() => $"Material '{Name}' ({Shader.Name})";

@@ -27,6 +27,10 @@ public sealed class MaterialPropertyBlock
 
     public void SetFloat(string name, float value) => _floats[name] = value;
 
+    /// <summary>Sets a float by property identifier (<see cref="ShaderProperty.ToId"/>).</summary>
+    public void SetFloat(int id, float value) =>
+        _floats[ShaderProperty.NameOf(id) ?? throw new ArgumentException($"No property name has the identifier {id}.", nameof(id))] = value;
+
     public void SetInt(string name, int value) => _floats[name] = value;
 
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;

@@ -76,7 +76,7 @@ public sealed class CharacterSelection : Component
         if (currentCharacter < 2 || currentCharacter > Costumes.Count)
             return;
         var costume = Costumes[currentCharacter - 1];
-        var balance = Store.GetInt(GameConstants.currency);
+        var balance = CoinBalance.Read(Store);
         if (balance < costume.Price)
         {
             Say(NotEnoughCoins);
@@ -84,7 +84,7 @@ public sealed class CharacterSelection : Component
         }
         Say(costume.Message);
         // A purchase costs what it says, as the garage's does.
-        Store.SetInt(GameConstants.currency, balance - costume.Price);
+        CoinBalance.Add(Store, -costume.Price);
         Store.SetInt(costume.Key!(), 1);
         Store.Save();
         ShowUnlocked(true);

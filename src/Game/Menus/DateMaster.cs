@@ -94,7 +94,7 @@ public sealed class DateMaster : Component
         if (activeRewardDay == 7)
             Store.SetInt(GameConstants.car2, 1);
         else if (coins > 0)
-            Store.SetInt(GameConstants.currency, Store.GetInt(GameConstants.currency) + coins);
+            CoinBalance.Add(Store, coins);
         else
             return;
         Store.Save();

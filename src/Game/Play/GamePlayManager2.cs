@@ -28,7 +28,10 @@ public sealed class GamePlayManager2 : LevelSession
 
     public override int RatePromptEvery => 4;
 
-    public override int FirstClaimOnlyPosition => 5;
+    /// <summary>Cars from this garage position up are claimed with a video.</summary>
+    public const int FirstClaimPosition = 5;
+
+    public override int FirstClaimOnlyPosition => FirstClaimPosition;
 
     protected override bool ClearsReverseAtStart => false;
 

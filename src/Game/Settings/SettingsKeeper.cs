@@ -21,6 +21,9 @@ public sealed class SettingsKeeper : Component
 
     public PlayerSettings Settings => _settings ??= PlayerSettings.Of(Runtime);
 
+    /// <summary>The anti-aliasing the window opened with (a change takes effect at the next start).</summary>
+    public AntiAliasing AntiAliasingAtStart { get; private set; }
+
     /// <summary>The run's keeper, created (and kept through scene loads) if there is none yet.</summary>
     public static SettingsKeeper EnsureIn(EngineRuntime runtime)
     {
@@ -36,6 +39,7 @@ public sealed class SettingsKeeper : Component
 
     protected override void OnSceneLoad()
     {
+        AntiAliasingAtStart = AntiAliasingSetting.Read(Store);
         Settings.Changed += OnChanged;
         var window = Runtime.GetService<IWindowControl>();
         if (window is not null && Settings.WindowSize is { } size && !Settings.FullScreen)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Rendering;
 using DriveDash.Engine.UI;
 
 namespace DriveDash.Game.Settings;
@@ -32,6 +33,7 @@ public sealed class SettingsPanel : Component
         new("On-screen controls", p => p.Settings.OnScreenControls.ToString(), (p, d) => p.Settings.OnScreenControls = Wrap(Enum.GetValues<OnScreenControls>(), p.Settings.OnScreenControls, d)),
         new("Steering on screen", p => p.Settings.SteeringMode.ToString(), (p, d) => p.Settings.SteeringMode = Wrap(Enum.GetValues<SteeringMode>(), p.Settings.SteeringMode, d)),
         new("Invert steering", p => OnOff(p.Settings.InvertSteering), (p, _) => p.Settings.InvertSteering = !p.Settings.InvertSteering),
+        new("Anti-aliasing", p => p.AntiAliasingText(), (p, d) => p.StepAntiAliasing(d)),
     ];
 
     /// <summary>The value texts, one per row in row order (scene set-up).</summary>
@@ -101,6 +103,23 @@ public sealed class SettingsPanel : Component
         var (w, h) = WindowSizes[index];
         window.PlaceWindow(w, h);
         Settings.RememberWindow(window.WindowSize, window.WindowPosition);
+    }
+
+    // Multisampling is chosen when the window opens, so this one takes effect at the next start. It lives in the
+    // progress store, where the window reads it.
+    private string AntiAliasingText()
+    {
+        var chosen = AntiAliasingSetting.Read(Store);
+        var text = chosen switch { AntiAliasing.Off => "Off", AntiAliasing.Msaa4x => "4×", _ => "Automatic" };
+        var atStart = Runtime.FindObjectOfType<SettingsKeeper>()?.AntiAliasingAtStart ?? chosen;
+        return chosen == atStart ? text : text + " (restart)";
+    }
+
+    private void StepAntiAliasing(int direction)
+    {
+        AntiAliasing[] modes = [AntiAliasing.Automatic, AntiAliasing.Off, AntiAliasing.Msaa4x];
+        AntiAliasingSetting.Write(Store, Wrap(modes, AntiAliasingSetting.Read(Store), direction));
+        Store.Save();
     }
 
     private static string Percent(int value) => value.ToString(CultureInfo.InvariantCulture) + "%";

@@ -63,6 +63,36 @@ public sealed class GamePlayWiringTests : IDisposable
     }
 
     [Fact]
+    public void TheLongSeriesHoldsItsOwnControllerWithAPictureOfEveryCarThatCanBeOffered()
+    {
+        ContentOptions.Series = ContentOptions.LongSeries;
+        try
+        {
+            _host.Runtime.Store.SetInt(GameConstants.unlockedLevels, 12);
+            _host.Runtime.LoadSceneNow(GamePlay.Name);
+            _host.RunFrames(2);
+
+            var gpm = Assert.IsType<GamePlayManager2>(_host.Runtime.FindObjectOfType<LevelSession>());
+            Assert.Null(_host.Runtime.FindObjectOfType<GamePlayManager>());
+            Assert.Same(gpm, gpm.lm!.gpm);
+            Assert.NotNull(gpm.player);
+            Assert.Equal(CarCatalog.Count, gpm.levelCompletionCarImg.Length);
+            Assert.All(gpm.levelCompletionCarImg.Skip(GamePlayManager2.FirstClaimPosition), p => Assert.NotNull(p!.GetComponent<Image>()!.Texture));
+            Assert.All(gpm.levelCompletionCarImg.Skip(1), p => Assert.False(p!.ActiveSelf));
+            // The offer panel stands on its own, outside the completion panel.
+            Assert.DoesNotContain(gpm.vehiclePanel, gpm.levelCompletePanel!.SelfAndDescendants());
+            // The level's clock starts from the level's own time (110 s on level 12).
+            var clock = _host.Runtime.FindObjectOfType<Game.Play.Timer>()!;
+            Assert.InRange(clock.timeLeft, 109, 110);
+            Assert.Equal("1:50", clock.text!.Value);
+        }
+        finally
+        {
+            ContentOptions.Series = ContentOptions.ShortSeries;
+        }
+    }
+
+    [Fact]
     public void OnlyThePlayedLevelIsBuiltAndTheGaragePicturesAreTakenOncePerRun()
     {
         var lm = Gpm.lm!;

@@ -161,3 +161,46 @@ public sealed class KeyboardAndPauseTests : IDisposable
         Assert.False(pause.IsPaused);
     }
 }
+
+/// <summary>Escape while a rewarded video plays closes the video, and only that.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class PauseAndVideoTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly ScriptedInput _input = new();
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("drivedash-video-");
+
+    public PauseAndVideoTests()
+    {
+        GameConstants.ResetForNewRun();
+        GameServices.Uninstall();
+        _input.Held.ScreenSize = new Vector2(1280, 720);
+        _host.Runtime.Input.Source = _input;
+        PlatformServices.Install(_host.Runtime, _folder.FullName, new AdSimulationSettings { Network = NetworkMode.Online, InitializeSeconds = 0.1f, LoadSeconds = 0.2f });
+        GameContent.RegisterScenes(_host.Runtime);
+    }
+
+    public void Dispose()
+    {
+        GameServices.Uninstall();
+        _folder.Delete(recursive: true);
+    }
+
+    [Fact]
+    public void EscapeClosesAShownVideoFirstAndDoesNotPause()
+    {
+        _host.Runtime.LoadSceneNow(GamePlay.Name);
+        var ads = _host.Runtime.FindObjectOfType<SimulatedAdNetwork>(includeInactive: true)!;
+        _host.RunUntil(() => ads.VideoState == RewardedVideoState.Loaded, 10, "a loaded video");
+        _host.Runtime.FindObjectOfType<GamePlayManager>()!.ShowRewardedAd(GamePlayManager.SkipLevelReward);
+        _host.RunFrames(2);
+        Assert.True(ads.IsShowingVideo);
+
+        _input.Tap(Key.Escape);
+        _host.RunFrames(4);
+
+        Assert.False(ads.IsShowingVideo);
+        Assert.False(_host.Runtime.FindObjectOfType<PauseMenu>()!.IsPaused);
+        Assert.Equal(1f, _host.Runtime.Time.TimeScale);
+    }
+}

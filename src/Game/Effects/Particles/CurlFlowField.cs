@@ -8,8 +8,8 @@ namespace DriveDash.Game.Effects.Particles;
 /// divergence by construction (the particles neither bunch up nor thin out). The potential has
 /// three parts, each with exact derivatives:
 /// <list type="bullet">
-/// <item>noise: per octave i, three gradient-noise values (from the grid "_P") at
-/// p × f_i + drift(t), weighted by g_i, where f_i = Frequency × NoiseScales[i] and
+/// <item>noise: per octave i, three independent gradient noises (from the grid "_P", one walk
+/// of the lattice for the three) at p × f_i + drift(t), weighted by g_i, where f_i = Frequency × NoiseScales[i] and
 /// g_i = NoiseGain[i]; octaves past an array's end double the last frequency and halve the last
 /// gain. The cheap variant ("_UseFake") uses products of sines in place of the noise;</item>
 /// <item>a rising plume about the vertical axis through the origin: Φ(y) × (z, 0, −x) / 2 gives an
@@ -26,9 +26,13 @@ public static class CurlFlowField
 {
     public const int MaxRings = 8;
 
-    // Offsets of the second and third potential components in noise space, and the drift per second.
-    private static readonly Vector3 OffsetB = new(31.416f, -47.853f, 12.793f);
-    private static readonly Vector3 OffsetC = new(-23.179f, 19.371f, 57.234f);
+    /// <summary>How far apart the three components' corner hashes are taken from the grid.</summary>
+    public const int ComponentHashStep = 71;
+
+    // The twelve edge directions of improved noise (four repeated), by the low four bits of a hash.
+    private static readonly Vector3[] Gradients = [.. Enumerable.Range(0, 16).Select(Gradient)];
+
+    // The drift of the noise per second.
     private static readonly Vector3 Drift = new(0.13f, -0.29f, 0.07f);
 
     public static Vector3 Velocity(in FlowSettings s, ReadOnlySpan<int> p, Vector3 pos, float time)
@@ -63,9 +67,10 @@ public static class CurlFlowField
             }
             else
             {
-                ga += w * NoiseGradient(p, q);
-                gb += w * NoiseGradient(p, q + OffsetB);
-                gc += w * NoiseGradient(p, q + OffsetC);
+                NoiseGradients3(p, q, out var na, out var nb, out var nc);
+                ga += w * na;
+                gb += w * nb;
+                gc += w * nc;
             }
         }
         // ψ = (a, b, c): curl = (∂c/∂y − ∂b/∂z, ∂a/∂z − ∂c/∂x, ∂b/∂x − ∂a/∂y).
@@ -125,6 +130,72 @@ public static class CurlFlowField
     {
         Noise(p, q, out var gradient);
         return gradient;
+    }
+
+    /// <summary>
+    /// The gradients of three independent gradient noises at q from one walk of the lattice:
+    /// component m takes its corner hashes from the grid at the corner's own hash + 71 m.
+    /// </summary>
+    public static void NoiseGradients3(ReadOnlySpan<int> p, Vector3 q, out Vector3 ga, out Vector3 gb, out Vector3 gc)
+    {
+        float fx = MathF.Floor(q.X), fy = MathF.Floor(q.Y), fz = MathF.Floor(q.Z);
+        int xi = (int)fx & 255, yi = (int)fy & 255, zi = (int)fz & 255;
+        var cell = new Cell(q.X - fx, q.Y - fy, q.Z - fz);
+        var pa = p[xi] + yi;
+        var pb = p[xi + 1] + yi;
+        int c000 = p[pa] + zi, c010 = p[pa + 1] + zi, c100 = p[pb] + zi, c110 = p[pb + 1] + zi;
+        int h000 = p[c000], h100 = p[c100], h010 = p[c010], h110 = p[c110];
+        int h001 = p[c000 + 1], h101 = p[c100 + 1], h011 = p[c010 + 1], h111 = p[c110 + 1];
+        ga = cell.Gradient(Gradients[h000 & 15], Gradients[h100 & 15], Gradients[h010 & 15], Gradients[h110 & 15],
+            Gradients[h001 & 15], Gradients[h101 & 15], Gradients[h011 & 15], Gradients[h111 & 15]);
+        gb = cell.Gradient(Component(p, h000, 1), Component(p, h100, 1), Component(p, h010, 1), Component(p, h110, 1),
+            Component(p, h001, 1), Component(p, h101, 1), Component(p, h011, 1), Component(p, h111, 1));
+        gc = cell.Gradient(Component(p, h000, 2), Component(p, h100, 2), Component(p, h010, 2), Component(p, h110, 2),
+            Component(p, h001, 2), Component(p, h101, 2), Component(p, h011, 2), Component(p, h111, 2));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Component(ReadOnlySpan<int> p, int hash, int m) => Gradients[p[(hash + (ComponentHashStep * m)) & 511] & 15];
+
+    /// <summary>A point's place in its lattice cell, with the fade weights and their slopes.</summary>
+    private readonly struct Cell
+    {
+        private readonly float _x, _y, _z, _u, _v, _w, _du, _dv, _dw;
+
+        public Cell(float x, float y, float z)
+        {
+            (_x, _y, _z) = (x, y, z);
+            (_u, _v, _w) = (Fade(x), Fade(y), Fade(z));
+            (_du, _dv, _dw) = (FadeDerivative(x), FadeDerivative(y), FadeDerivative(z));
+        }
+
+        /// <summary>The gradient of the noise whose corner gradients are given (corners 000, 100, 010, 110, 001, 101, 011, 111).</summary>
+        public Vector3 Gradient(Vector3 g000, Vector3 g100, Vector3 g010, Vector3 g110, Vector3 g001, Vector3 g101, Vector3 g011, Vector3 g111)
+        {
+            float x = _x, y = _y, z = _z, u = _u, v = _v, w = _w;
+            var a000 = Vector3.Dot(g000, new Vector3(x, y, z));
+            var a100 = Vector3.Dot(g100, new Vector3(x - 1f, y, z));
+            var a010 = Vector3.Dot(g010, new Vector3(x, y - 1f, z));
+            var a110 = Vector3.Dot(g110, new Vector3(x - 1f, y - 1f, z));
+            var a001 = Vector3.Dot(g001, new Vector3(x, y, z - 1f));
+            var a101 = Vector3.Dot(g101, new Vector3(x - 1f, y, z - 1f));
+            var a011 = Vector3.Dot(g011, new Vector3(x, y - 1f, z - 1f));
+            var a111 = Vector3.Dot(g111, new Vector3(x - 1f, y - 1f, z - 1f));
+            var k1 = a100 - a000;
+            var k2 = a010 - a000;
+            var k3 = a001 - a000;
+            var k4 = a000 - a100 - a010 + a110;
+            var k5 = a000 - a010 - a001 + a011;
+            var k6 = a000 - a100 - a001 + a101;
+            var k7 = -a000 + a100 + a010 - a110 + a001 - a101 - a011 + a111;
+            return g000 + (u * (g100 - g000)) + (v * (g010 - g000)) + (w * (g001 - g000))
+                + (u * v * (g000 - g100 - g010 + g110)) + (v * w * (g000 - g010 - g001 + g011)) + (w * u * (g000 - g100 - g001 + g101))
+                + (u * v * w * (-g000 + g100 + g010 - g110 + g001 - g101 - g011 + g111))
+                + new Vector3(
+                    _du * (k1 + (k4 * v) + (k6 * w) + (k7 * v * w)),
+                    _dv * (k2 + (k4 * u) + (k5 * w) + (k7 * u * w)),
+                    _dw * (k3 + (k5 * v) + (k6 * u) + (k7 * u * v)));
+        }
     }
 
     /// <summary>Improved gradient noise at q, about −1 … 1, with its gradient.</summary>

@@ -106,8 +106,6 @@ public static class CurlParticleShaders
         uniform float _RingSpeed; uniform float _RingPerSecond;
         uniform float _CurlNoiseIntencity; uniform float _SpeedFactor;
 
-        const vec3 OFFSET_B = vec3(31.416, -47.853, 12.793);
-        const vec3 OFFSET_C = vec3(-23.179, 19.371, 57.234);
         const vec3 DRIFT = vec3(0.13, -0.29, 0.07);
         const int MAX_RINGS = 8;
 
@@ -122,6 +120,45 @@ public static class CurlParticleShaders
             else if (h == 12 || h == 14) g.x += sv;
             else g.z += sv;
             return g;
+        }
+        vec3 cellGradient(vec3 f, vec3 fd, vec3 fdd, vec3 g000, vec3 g100, vec3 g010, vec3 g110, vec3 g001, vec3 g101, vec3 g011, vec3 g111) {
+            float x = f.x, y = f.y, z = f.z, u = fd.x, v = fd.y, w = fd.z;
+            float a000 = dot(g000, vec3(x, y, z));
+            float a100 = dot(g100, vec3(x - 1.0, y, z));
+            float a010 = dot(g010, vec3(x, y - 1.0, z));
+            float a110 = dot(g110, vec3(x - 1.0, y - 1.0, z));
+            float a001 = dot(g001, vec3(x, y, z - 1.0));
+            float a101 = dot(g101, vec3(x - 1.0, y, z - 1.0));
+            float a011 = dot(g011, vec3(x, y - 1.0, z - 1.0));
+            float a111 = dot(g111, vec3(x - 1.0, y - 1.0, z - 1.0));
+            float k1 = a100 - a000; float k2 = a010 - a000; float k3 = a001 - a000;
+            float k4 = a000 - a100 - a010 + a110; float k5 = a000 - a010 - a001 + a011;
+            float k6 = a000 - a100 - a001 + a101;
+            float k7 = -a000 + a100 + a010 - a110 + a001 - a101 - a011 + a111;
+            return g000 + u * (g100 - g000) + v * (g010 - g000) + w * (g001 - g000)
+                + u * v * (g000 - g100 - g010 + g110) + v * w * (g000 - g010 - g001 + g011) + w * u * (g000 - g100 - g001 + g101)
+                + u * v * w * (-g000 + g100 + g010 - g110 + g001 - g101 - g011 + g111)
+                + vec3(fdd.x * (k1 + k4 * v + k6 * w + k7 * v * w),
+                       fdd.y * (k2 + k4 * u + k5 * w + k7 * u * w),
+                       fdd.z * (k3 + k5 * v + k6 * u + k7 * u * v));
+        }
+        vec3 componentGradient(int hash, int m) { return gradientOf(P[(hash + 71 * m) & 511]); }
+        void noiseGradients3(vec3 q, out vec3 ga, out vec3 gb, out vec3 gc) {
+            float fx = floor(q.x), fy = floor(q.y), fz = floor(q.z);
+            int xi = int(fx) & 255, yi = int(fy) & 255, zi = int(fz) & 255;
+            vec3 f = vec3(q.x - fx, q.y - fy, q.z - fz);
+            vec3 fd = vec3(fade(f.x), fade(f.y), fade(f.z));
+            vec3 fdd = vec3(fadeD(f.x), fadeD(f.y), fadeD(f.z));
+            int pa = P[xi] + yi; int pb = P[xi + 1] + yi;
+            int c000 = P[pa] + zi, c010 = P[pa + 1] + zi, c100 = P[pb] + zi, c110 = P[pb + 1] + zi;
+            int h000 = P[c000], h100 = P[c100], h010 = P[c010], h110 = P[c110];
+            int h001 = P[c000 + 1], h101 = P[c100 + 1], h011 = P[c010 + 1], h111 = P[c110 + 1];
+            ga = cellGradient(f, fd, fdd, gradientOf(h000), gradientOf(h100), gradientOf(h010), gradientOf(h110),
+                gradientOf(h001), gradientOf(h101), gradientOf(h011), gradientOf(h111));
+            gb = cellGradient(f, fd, fdd, componentGradient(h000, 1), componentGradient(h100, 1), componentGradient(h010, 1), componentGradient(h110, 1),
+                componentGradient(h001, 1), componentGradient(h101, 1), componentGradient(h011, 1), componentGradient(h111, 1));
+            gc = cellGradient(f, fd, fdd, componentGradient(h000, 2), componentGradient(h100, 2), componentGradient(h010, 2), componentGradient(h110, 2),
+                componentGradient(h001, 2), componentGradient(h101, 2), componentGradient(h011, 2), componentGradient(h111, 2));
         }
         vec3 noiseGradient(vec3 q) {
             float fx = floor(q.x), fy = floor(q.y), fz = floor(q.z);
@@ -184,9 +221,9 @@ public static class CurlParticleShaders
                     fakeNoise3(i, q, da, db, dc);
                     ga += w * da; gb += w * db; gc += w * dc;
                 } else {
-                    ga += w * noiseGradient(q);
-                    gb += w * noiseGradient(q + OFFSET_B);
-                    gc += w * noiseGradient(q + OFFSET_C);
+                    vec3 na, nb, nc;
+                    noiseGradients3(q, na, nb, nc);
+                    ga += w * na; gb += w * nb; gc += w * nc;
                 }
             }
             return vec3(gc.y - gb.z, ga.z - gc.x, gb.x - ga.y);

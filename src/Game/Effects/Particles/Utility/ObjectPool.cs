@@ -22,6 +22,9 @@ public class ObjectPool<T> : Component
 
     public int Limit => _pool.Length;
 
+    /// <summary>Every pooled object, by slot, lent or free.</summary>
+    public IReadOnlyList<T> Items => _pool;
+
     protected override void OnSceneLoad() => _poolRoot = Transform;
 
     /// <summary>Makes <paramref name="limit"/> inactive copies of <paramref name="template"/>, named "NAME:i", all free.</summary>

@@ -1,0 +1,39 @@
+using DriveDash.Engine.Compute;
+using DriveDash.Engine.Core;
+using DriveDash.Game.Effects.Particles;
+
+namespace DriveDash.Content.Effects;
+
+/// <summary>
+/// The particle controller's template ("CurlParticle"), from which the registry makes its pool:
+/// a soft-disc quad, the render shader that reads what the runtime's compute device writes, the
+/// four kernels, and the runtime's live look.
+/// </summary>
+public static class ParticleKit
+{
+    public const int ParticlesPerController = 10_000;
+
+    /// <summary>Registers the template once per runtime (the registry, made once, keeps what it made from it).</summary>
+    public static void RegisterTemplate(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Templates.TryGet(CurlParticleSystem.TemplateName, out _))
+            return;
+        var quad = CurlParticleRender.Quad();
+        runtime.Templates.Register(CurlParticleSystem.TemplateName, () =>
+        {
+            var obj = new SceneObject();
+            var c = obj.AddComponent<CurlParticle>();
+            c._particleNumLimit = ParticlesPerController;
+            c._minLifeTime = 1.5f;
+            c._maxLifeTime = 4f;
+            c._baseScale = 0.07f;
+            c._randomRange = 0.05f;
+            c._mesh = quad;
+            c._shader = CurlParticleRender.ShaderFor(ComputeDevice.Of(runtime));
+            c._computeShader = CurlParticleKernels.Source;
+            c._curlParticleProfile = ParticleLooks.Of(runtime).Live;
+            return obj;
+        });
+    }
+}

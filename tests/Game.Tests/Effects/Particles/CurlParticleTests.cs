@@ -1,0 +1,196 @@
+using System.Numerics;
+using DriveDash.Engine.Rendering;
+using DriveDash.Game.Effects.Particles;
+using K = DriveDash.Game.Effects.Particles.CurlParticleKernels;
+
+namespace DriveDash.Game.Tests.Effects.Particles;
+
+[Collection(SingletonCollection.Name)]
+public class CurlParticleTests
+{
+    private static ParticleParam At(float x, float delay = 0f) => new() { Position = new Vector3(x, 0, 0), Color = new Vector3(x, 1, 0), Delay = delay };
+
+    [Fact]
+    public void TheDefaultsDispatch1250GroupsAndA24VertexTemplateDrawsInFourBlocks()
+    {
+        var world = new ParticleWorld();
+        var c = world.Controller();
+        Assert.Equal([1250], world.GroupsOf("Init"));
+        Assert.Equal(2730, c.ParticleNumPerMesh);
+        Assert.Equal(4, c.MeshNum);
+        Assert.Equal([0f, 2730f, 5460f, 8190f], c.PropertyBlocks.Select(b => b.GetFloat("_IdOffset")));
+        Assert.Equal(10_000, c.FreeCount);
+
+        c.Burst([At(0)], 100);
+        world.Host.RunFrame();
+
+        Assert.Equal([1250], world.GroupsOf("Stop"));
+        Assert.Equal([1250], world.GroupsOf("CurlNoiseMain"));
+        var draws = RenderSystem.Of(world.Runtime).Frame.Draws.Where(d => ReferenceEquals(d.Mesh, c.CombinedMesh)).ToList();
+        Assert.Equal([0f, 2730f, 5460f, 8190f], draws.Select(d => d.GetFloat("_IdOffset")));
+        Assert.All(draws, d => Assert.Same(c.ParticlesBuffer, d.Material.Buffers["_Particles"]));
+    }
+
+    [Fact]
+    public void ABurstOfThreeParametersMakesRunsOfLiveSlotsAndCountsDownFromTheLongest()
+    {
+        var world = new ParticleWorld();
+        var c = world.Controller();
+        c.Burst([At(1, 0.5f), At(2), At(3, 0.25f)], 1000);
+
+        var records = ParticleWorld.Read(c);
+        for (var i = 0; i < records.Length; i++)
+        {
+            var p = records[i];
+            Assert.Equal(i < 3000 ? 1 : 0, p.active);
+            Assert.Equal(i, p.id);
+            if (i >= 3000)
+                continue;
+            var k = (i / 1000) + 1;
+            Assert.Equal(new Vector3(k, 1, 0), p.color);
+            Assert.InRange(Vector3.Distance(p.position, new Vector3(k, 0, 0)), 0f, MathF.Sqrt(3) * c._randomRange);
+            Assert.InRange(p.liefTime, c._minLifeTime, c._maxLifeTime);
+        }
+        var longest = records.Take(3000).Max(p => p.liefTime + p.delay);
+        Assert.Equal(longest, c.LifeTime);
+        Assert.True(c.IsActive);
+        world.Host.RunFrame();
+        Assert.Equal(7000, c.FreeCount);
+    }
+
+    [Theory]
+    [InlineData(10_000, 500, 62)]
+    [InlineData(100, 500, 12)]
+    [InlineData(10_000, 7, 0)]
+    public void EmitTakesBatchesOfEightFromTheFreeSlots(int free, int count, int groups)
+    {
+        var world = new ParticleWorld();
+        var c = world.Controller();
+        c.PoolBuffer!.SetCounterValue((uint)free);
+        c.Emit(At(0), count);
+        Assert.Equal([groups], world.GroupsOf("Emit"));
+        Assert.Equal(free - (groups * 8), c.FreeCount);
+        Assert.True(c.IsActive);
+        Assert.Equal(c._maxLifeTime, c.LifeTime);
+    }
+
+    [Fact]
+    public void EmitWithSevenFreeSlotsChangesNothing()
+    {
+        var world = new ParticleWorld();
+        var c = world.Controller();
+        c.PoolBuffer!.SetCounterValue(7);
+        c.Emit(At(0), 500);
+        Assert.Empty(world.GroupsOf("Emit"));
+        Assert.False(c.IsActive);
+        Assert.Equal(0f, c.LifeTime);
+        Assert.Equal(7, c.FreeCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACountdownReachingExactlyZeroDeactivatesInThatFrame(bool autoRelease)
+    {
+        var world = new ParticleWorld(frameSeconds: 0.25f);
+        var c = world.Controller(p => p._maxLifeTime = 0.5f);
+        c.AutoRelease = autoRelease;
+        var stops = 0;
+        c.OnStop += _ => stops++;
+        c.Emit(At(0), 64);
+
+        world.Host.RunFrame();
+        Assert.True(c.IsActive);
+        Assert.Equal(0, stops);
+        world.Host.RunFrame();
+
+        Assert.False(c.IsActive);
+        Assert.Equal(autoRelease ? 1 : 0, stops);
+        Assert.Single(world.GroupsOf("CurlNoiseMain"));
+    }
+
+    [Fact]
+    public void AnEmptyVertexListLeavesEverySlotDeadAndDeactivatesNextFrame()
+    {
+        var world = new ParticleWorld();
+        var c = world.Controller();
+        c.EmitWithVertices([], 10, 0f);
+        Assert.True(c.IsActive);
+        Assert.Equal(float.MinValue, c.LifeTime);
+        Assert.All(ParticleWorld.Read(c), p => Assert.Equal(0, p.active));
+        world.Host.RunFrame();
+        Assert.False(c.IsActive);
+        Assert.Empty(world.GroupsOf("CurlNoiseMain"));
+    }
+
+    [Fact]
+    public void EmitWithMeshBurstsFromTheVerticesPlacedInTheWorld()
+    {
+        var world = new ParticleWorld();
+        var c = world.Controller(p => p._randomRange = 0f);
+        var holder = new Engine.Core.SceneObject("Holder");
+        holder.Transform.Position = new Vector3(10, 0, 0);
+        var filter = holder.AddComponent<MeshFilter>();
+        filter.Mesh = MeshBuilder.Box(Vector3.One);
+        world.Runtime.Scenes.Active!.Add(holder);
+
+        c.EmitWithMesh(filter, 2, 0.5f);
+
+        var records = ParticleWorld.Read(c);
+        Assert.Equal(48, records.Count(p => p.active == 1));
+        Assert.All(records.Take(48), p => Assert.InRange(p.position.X, 9.5f, 10.5f));
+        Assert.All(records.Take(48), p => Assert.Equal(0.5f, p.delay));
+    }
+
+    [Fact]
+    public void TheFreeCountIsTheDeadSlotsAfterBurstsEmitsAndDeathsInAnyOrder()
+    {
+        var world = new ParticleWorld(frameSeconds: 0.1f, limit: 0);
+        var c = world.Controller(p => (p._particleNumLimit, p._minLifeTime, p._maxLifeTime) = (800, 0.2f, 0.8f));
+        var random = new Engine.Core.EngineRandom(4);
+        for (var frame = 0; frame < 100; frame++)
+        {
+            switch (random.Range(0, 6))
+            {
+                case 0:
+                    c.Burst([At(0), At(1)], random.Range(1, 500));
+                    break;
+                case 1 or 2:
+                    c.Emit(At(2, random.Range(0, 2) * 0.1f), random.Range(0, 300));
+                    break;
+            }
+            world.Host.RunFrame();
+            var dead = ParticleWorld.Read(c).Count(p => p.active == 0);
+            Assert.Equal(dead, c.FreeCount);
+        }
+    }
+
+    [Fact]
+    public void TheProfileIsReadAtEveryActiveFrameAndClamped()
+    {
+        var world = new ParticleWorld();
+        var c = world.Controller();
+        c.Emit(At(0), 64);
+        world.Profile.Octaves = 40;
+        world.Profile.Frequency = 0f;
+        world.Profile.NoiseGain[1] = 7f;
+        world.Profile.CurlNoiseType = CurlNoiseType.Fake;
+        world.Host.RunFrame();
+        Assert.Equal(16, world.Program.GetInt(K.Octaves));
+        Assert.Equal(0.1f, world.Program.GetFloat(K.Frequency));
+        Assert.Equal(7f, world.Program.GetFloats(K.NoiseGain)[1]);
+        Assert.Equal(1, world.Program.GetInt(K.UseFake));
+    }
+
+    [Fact]
+    public void DisposeReleasesTheBuffers()
+    {
+        var world = new ParticleWorld();
+        var c = world.Controller();
+        var buffer = c.ParticlesBuffer!;
+        c.Destroy(c.SceneObject);
+        world.Host.RunFrame();
+        Assert.False(buffer.IsValid);
+        Assert.False(c.IsActive);
+    }
+}
