@@ -11,11 +11,7 @@ public class WindowCloseTests
     public void TheCloseButtonEndsTheRunCleanly() => EndsCleanly("the window was closed", pid => X11.SendDeleteWindow(WindowOf(pid)));
 
     [DisplayFact]
-    public void SigtermEndsAWindowedRunCleanly() => EndsCleanly("a stop was asked for", pid =>
-    {
-        using var kill = Process.Start("kill", ["-TERM", pid.ToString(CultureInfo.InvariantCulture)]);
-        kill.WaitForExit();
-    });
+    public void SigtermEndsAWindowedRunCleanly() => EndsCleanly("a stop was asked for", Signals.Terminate);
 
     private static void EndsCleanly(string why, Action<int> stop)
     {

@@ -31,6 +31,7 @@ public sealed class CpuComputeDevice : ComputeDevice
     private sealed class CpuComputeProgram : ComputeProgram
     {
         private readonly CpuKernel[] _kernels;
+        private readonly CpuKernelContext[] _contexts;
         private readonly CpuComputeDevice _device;
 
         public CpuComputeProgram(CpuComputeDevice device, ComputeProgramSource source)
@@ -38,12 +39,15 @@ public sealed class CpuComputeDevice : ComputeDevice
         {
             _device = device;
             _kernels = [.. source.Kernels.Select(k => k.Cpu())];
+            _contexts = [.. Enumerable.Range(0, source.Kernels.Count).Select(k => new CpuKernelContext(this, k))];
         }
 
         protected override void DispatchCore(int kernel, int groupsX, int groupsY, int groupsZ)
         {
             var body = _kernels[kernel];
-            body.Begin(new CpuKernelContext(this, kernel, groupsX, groupsY, groupsZ));
+            var context = _contexts[kernel];
+            (context.GroupsX, context.GroupsY, context.GroupsZ) = (groupsX, groupsY, groupsZ);
+            body.Begin(context);
             var total = (long)groupsX * groupsY * groupsZ;
             var plane = (long)groupsX * groupsY;
             if (_device.Threads == 1 || total == 1)

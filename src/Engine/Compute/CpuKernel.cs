@@ -22,20 +22,17 @@ public sealed class CpuKernelContext
     private readonly ComputeProgram _program;
     private readonly int _kernel;
 
-    internal CpuKernelContext(ComputeProgram program, int kernel, int groupsX, int groupsY, int groupsZ)
+    internal CpuKernelContext(ComputeProgram program, int kernel)
     {
         _program = program;
         _kernel = kernel;
-        GroupsX = groupsX;
-        GroupsY = groupsY;
-        GroupsZ = groupsZ;
     }
 
-    public int GroupsX { get; }
+    public int GroupsX { get; internal set; }
 
-    public int GroupsY { get; }
+    public int GroupsY { get; internal set; }
 
-    public int GroupsZ { get; }
+    public int GroupsZ { get; internal set; }
 
     /// <summary>The parameter's value; 0 (or false, or a zero vector) when never set, as on a GPU.</summary>
     public int GetInt(int id) => _program.ReadInt(id);

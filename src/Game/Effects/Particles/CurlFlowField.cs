@@ -125,13 +125,6 @@ public static class CurlFlowField
         return v;
     }
 
-    /// <summary>Improved gradient noise at q (lattice hashed through the 512-entry grid) and its exact gradient.</summary>
-    public static Vector3 NoiseGradient(ReadOnlySpan<int> p, Vector3 q)
-    {
-        Noise(p, q, out var gradient);
-        return gradient;
-    }
-
     /// <summary>
     /// The gradients of three independent gradient noises at q from one walk of the lattice:
     /// component m takes its corner hashes from the grid at the corner's own hash + 71 m.
@@ -169,6 +162,22 @@ public static class CurlFlowField
             (_du, _dv, _dw) = (FadeDerivative(x), FadeDerivative(y), FadeDerivative(z));
         }
 
+        /// <summary>The noise whose corner gradients are given (corners as for <see cref="Gradient"/>).</summary>
+        public float Value(Vector3 g000, Vector3 g100, Vector3 g010, Vector3 g110, Vector3 g001, Vector3 g101, Vector3 g011, Vector3 g111)
+        {
+            float x = _x, y = _y, z = _z;
+            var a000 = Vector3.Dot(g000, new Vector3(x, y, z));
+            var a100 = Vector3.Dot(g100, new Vector3(x - 1f, y, z));
+            var a010 = Vector3.Dot(g010, new Vector3(x, y - 1f, z));
+            var a110 = Vector3.Dot(g110, new Vector3(x - 1f, y - 1f, z));
+            var a001 = Vector3.Dot(g001, new Vector3(x, y, z - 1f));
+            var a101 = Vector3.Dot(g101, new Vector3(x - 1f, y, z - 1f));
+            var a011 = Vector3.Dot(g011, new Vector3(x, y - 1f, z - 1f));
+            var a111 = Vector3.Dot(g111, new Vector3(x - 1f, y - 1f, z - 1f));
+            float Lerp(float a, float b, float t) => a + (t * (b - a));
+            return Lerp(Lerp(Lerp(a000, a100, _u), Lerp(a010, a110, _u), _v), Lerp(Lerp(a001, a101, _u), Lerp(a011, a111, _u), _v), _w);
+        }
+
         /// <summary>The gradient of the noise whose corner gradients are given (corners 000, 100, 010, 110, 001, 101, 011, 111).</summary>
         public Vector3 Gradient(Vector3 g000, Vector3 g100, Vector3 g010, Vector3 g110, Vector3 g001, Vector3 g101, Vector3 g011, Vector3 g111)
         {
@@ -198,63 +207,22 @@ public static class CurlFlowField
         }
     }
 
-    /// <summary>Improved gradient noise at q, about −1 … 1, with its gradient.</summary>
+    /// <summary>
+    /// The first of the three noises of <see cref="NoiseGradients3"/> at q, about −1 … 1, with its
+    /// gradient (the same lattice walk and cell arithmetic), for checking the gradients against the values.
+    /// </summary>
     public static float Noise(ReadOnlySpan<int> p, Vector3 q, out Vector3 gradient)
     {
         float fx = MathF.Floor(q.X), fy = MathF.Floor(q.Y), fz = MathF.Floor(q.Z);
         int xi = (int)fx & 255, yi = (int)fy & 255, zi = (int)fz & 255;
-        float x = q.X - fx, y = q.Y - fy, z = q.Z - fz;
-        float u = Fade(x), v = Fade(y), w = Fade(z);
-        float du = FadeDerivative(x), dv = FadeDerivative(y), dw = FadeDerivative(z);
-
+        var cell = new Cell(q.X - fx, q.Y - fy, q.Z - fz);
         var pa = p[xi] + yi;
-        var paa = p[pa] + zi;
-        var pab = p[pa + 1] + zi;
         var pb = p[xi + 1] + yi;
-        var pba = p[pb] + zi;
-        var pbb = p[pb + 1] + zi;
-
-        var g000 = Gradient(p[paa]);
-        var g100 = Gradient(p[pba]);
-        var g010 = Gradient(p[pab]);
-        var g110 = Gradient(p[pbb]);
-        var g001 = Gradient(p[paa + 1]);
-        var g101 = Gradient(p[pba + 1]);
-        var g011 = Gradient(p[pab + 1]);
-        var g111 = Gradient(p[pbb + 1]);
-
-        var a000 = Vector3.Dot(g000, new Vector3(x, y, z));
-        var a100 = Vector3.Dot(g100, new Vector3(x - 1f, y, z));
-        var a010 = Vector3.Dot(g010, new Vector3(x, y - 1f, z));
-        var a110 = Vector3.Dot(g110, new Vector3(x - 1f, y - 1f, z));
-        var a001 = Vector3.Dot(g001, new Vector3(x, y, z - 1f));
-        var a101 = Vector3.Dot(g101, new Vector3(x - 1f, y, z - 1f));
-        var a011 = Vector3.Dot(g011, new Vector3(x, y - 1f, z - 1f));
-        var a111 = Vector3.Dot(g111, new Vector3(x - 1f, y - 1f, z - 1f));
-
-        var k1 = a100 - a000;
-        var k2 = a010 - a000;
-        var k3 = a001 - a000;
-        var k4 = a000 - a100 - a010 + a110;
-        var k5 = a000 - a010 - a001 + a011;
-        var k6 = a000 - a100 - a001 + a101;
-        var k7 = -a000 + a100 + a010 - a110 + a001 - a101 - a011 + a111;
-
-        var gk0 = g000;
-        var gk1 = g100 - g000;
-        var gk2 = g010 - g000;
-        var gk3 = g001 - g000;
-        var gk4 = g000 - g100 - g010 + g110;
-        var gk5 = g000 - g010 - g001 + g011;
-        var gk6 = g000 - g100 - g001 + g101;
-        var gk7 = -g000 + g100 + g010 - g110 + g001 - g101 - g011 + g111;
-
-        gradient = gk0 + (u * gk1) + (v * gk2) + (w * gk3) + (u * v * gk4) + (v * w * gk5) + (w * u * gk6) + (u * v * w * gk7)
-            + new Vector3(
-                du * (k1 + (k4 * v) + (k6 * w) + (k7 * v * w)),
-                dv * (k2 + (k4 * u) + (k5 * w) + (k7 * u * w)),
-                dw * (k3 + (k5 * v) + (k6 * u) + (k7 * u * v)));
-        return a000 + (u * k1) + (v * k2) + (w * k3) + (u * v * k4) + (v * w * k5) + (w * u * k6) + (u * v * w * k7);
+        int c000 = p[pa] + zi, c010 = p[pa + 1] + zi, c100 = p[pb] + zi, c110 = p[pb + 1] + zi;
+        Vector3 g000 = Gradients[p[c000] & 15], g100 = Gradients[p[c100] & 15], g010 = Gradients[p[c010] & 15], g110 = Gradients[p[c110] & 15];
+        Vector3 g001 = Gradients[p[c000 + 1] & 15], g101 = Gradients[p[c100 + 1] & 15], g011 = Gradients[p[c010 + 1] & 15], g111 = Gradients[p[c110 + 1] & 15];
+        gradient = cell.Gradient(g000, g100, g010, g110, g001, g101, g011, g111);
+        return cell.Value(g000, g100, g010, g110, g001, g101, g011, g111);
     }
 
     /// <summary>

@@ -160,39 +160,6 @@ public static class CurlParticleShaders
             gc = cellGradient(f, fd, fdd, componentGradient(h000, 2), componentGradient(h100, 2), componentGradient(h010, 2), componentGradient(h110, 2),
                 componentGradient(h001, 2), componentGradient(h101, 2), componentGradient(h011, 2), componentGradient(h111, 2));
         }
-        vec3 noiseGradient(vec3 q) {
-            float fx = floor(q.x), fy = floor(q.y), fz = floor(q.z);
-            int xi = int(fx) & 255, yi = int(fy) & 255, zi = int(fz) & 255;
-            float x = q.x - fx, y = q.y - fy, z = q.z - fz;
-            float u = fade(x), v = fade(y), w = fade(z);
-            float du = fadeD(x), dv = fadeD(y), dw = fadeD(z);
-            int pa = P[xi] + yi; int paa = P[pa] + zi; int pab = P[pa + 1] + zi;
-            int pb = P[xi + 1] + yi; int pba = P[pb] + zi; int pbb = P[pb + 1] + zi;
-            vec3 g000 = gradientOf(P[paa]); vec3 g100 = gradientOf(P[pba]);
-            vec3 g010 = gradientOf(P[pab]); vec3 g110 = gradientOf(P[pbb]);
-            vec3 g001 = gradientOf(P[paa + 1]); vec3 g101 = gradientOf(P[pba + 1]);
-            vec3 g011 = gradientOf(P[pab + 1]); vec3 g111 = gradientOf(P[pbb + 1]);
-            float a000 = dot(g000, vec3(x, y, z));
-            float a100 = dot(g100, vec3(x - 1.0, y, z));
-            float a010 = dot(g010, vec3(x, y - 1.0, z));
-            float a110 = dot(g110, vec3(x - 1.0, y - 1.0, z));
-            float a001 = dot(g001, vec3(x, y, z - 1.0));
-            float a101 = dot(g101, vec3(x - 1.0, y, z - 1.0));
-            float a011 = dot(g011, vec3(x, y - 1.0, z - 1.0));
-            float a111 = dot(g111, vec3(x - 1.0, y - 1.0, z - 1.0));
-            float k1 = a100 - a000; float k2 = a010 - a000; float k3 = a001 - a000;
-            float k4 = a000 - a100 - a010 + a110; float k5 = a000 - a010 - a001 + a011;
-            float k6 = a000 - a100 - a001 + a101;
-            float k7 = -a000 + a100 + a010 - a110 + a001 - a101 - a011 + a111;
-            vec3 gk1 = g100 - g000; vec3 gk2 = g010 - g000; vec3 gk3 = g001 - g000;
-            vec3 gk4 = g000 - g100 - g010 + g110; vec3 gk5 = g000 - g010 - g001 + g011;
-            vec3 gk6 = g000 - g100 - g001 + g101;
-            vec3 gk7 = -g000 + g100 + g010 - g110 + g001 - g101 - g011 + g111;
-            return g000 + u * gk1 + v * gk2 + w * gk3 + u * v * gk4 + v * w * gk5 + w * u * gk6 + u * v * w * gk7
-                + vec3(du * (k1 + k4 * v + k6 * w + k7 * v * w),
-                       dv * (k2 + k4 * u + k5 * w + k7 * u * w),
-                       dw * (k3 + k5 * v + k6 * u + k7 * u * v));
-        }
         void fakeNoise3(int octave, vec3 q, out vec3 da, out vec3 db, out vec3 dc) {
             const float PHASE = 6.2831855 / 256.0;
             int b = (octave * 6) & 511;

@@ -61,6 +61,10 @@ public class FlowFieldTests
         {
             var q = new Vector3(random.Range(-50f, 50f), random.Range(-50f, 50f), random.Range(-50f, 50f));
             CurlFlowField.Noise(Grid, q, out var gradient);
+            CurlFlowField.NoiseGradients3(Grid, q, out var first, out var second, out var third);
+            Assert.Equal(gradient, first);
+            Assert.NotEqual(first, second);
+            Assert.NotEqual(second, third);
             const float H = 1e-3f;
             var numeric = new Vector3(
                 (CurlFlowField.Noise(Grid, q + new Vector3(H, 0, 0), out _) - CurlFlowField.Noise(Grid, q - new Vector3(H, 0, 0), out _)) / (2 * H),
