@@ -26,13 +26,17 @@ public class LevelSmokeBenchmarks
     [Params(true, false)]
     public bool Smoke { get; set; }
 
+    /// <summary>CPU backend threads; 0 uses every core.</summary>
+    [Params(0, 1)]
+    public int Threads { get; set; }
+
     [GlobalSetup]
     public void SetUp() => _folder = Directory.CreateTempSubdirectory("drivedash-bench-").FullName;
 
     [IterationSetup]
     public void LoadLevel()
     {
-        _host = LevelDriveBenchmarks.NewLevelHost(Level, _folder);
+        _host = LevelDriveBenchmarks.NewLevelHost(Level, _folder, Threads > 0 ? new Engine.Compute.CpuComputeDevice(Threads) : null);
         if (!Smoke)
         {
             foreach (var vents in _host.Runtime.FindObjectsOfType<SmokeVents>(includeInactive: true))

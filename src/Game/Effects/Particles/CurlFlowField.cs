@@ -267,12 +267,13 @@ public static class CurlFlowField
     {
         const float PhaseScale = MathF.Tau / 256f;
         var b = (octave * 6) & 511;
-        float s0 = MathF.Sin(q.Y + (p[b] * PhaseScale)), c0 = MathF.Cos(q.Y + (p[b] * PhaseScale));
-        float s1 = MathF.Sin(q.Z + (p[b + 1] * PhaseScale)), c1 = MathF.Cos(q.Z + (p[b + 1] * PhaseScale));
-        float s2 = MathF.Sin(q.Z + (p[b + 2] * PhaseScale)), c2 = MathF.Cos(q.Z + (p[b + 2] * PhaseScale));
-        float s3 = MathF.Sin(q.X + (p[b + 3] * PhaseScale)), c3 = MathF.Cos(q.X + (p[b + 3] * PhaseScale));
-        float s4 = MathF.Sin(q.X + (p[b + 4] * PhaseScale)), c4 = MathF.Cos(q.X + (p[b + 4] * PhaseScale));
-        float s5 = MathF.Sin(q.Y + (p[b + 5] * PhaseScale)), c5 = MathF.Cos(q.Y + (p[b + 5] * PhaseScale));
+        // One call gives a sine and its cosine (the same bits as the two calls).
+        var (s0, c0) = MathF.SinCos(q.Y + (p[b] * PhaseScale));
+        var (s1, c1) = MathF.SinCos(q.Z + (p[b + 1] * PhaseScale));
+        var (s2, c2) = MathF.SinCos(q.Z + (p[b + 2] * PhaseScale));
+        var (s3, c3) = MathF.SinCos(q.X + (p[b + 3] * PhaseScale));
+        var (s4, c4) = MathF.SinCos(q.X + (p[b + 4] * PhaseScale));
+        var (s5, c5) = MathF.SinCos(q.Y + (p[b + 5] * PhaseScale));
         da = new Vector3(0f, c0 * c1, -s0 * s1);
         db = new Vector3(-s2 * s3, 0f, c2 * c3);
         dc = new Vector3(c4 * c5, -s4 * s5, 0f);
