@@ -116,8 +116,7 @@ public class CrashAndLogTests
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!File.Exists(store) && DateTime.UtcNow < deadline)
             Thread.Sleep(10);
-        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-            kill.WaitForExit();
+        Signals.Terminate(run.Id);
         Assert.True(run.WaitForExit(30_000));
 
         Assert.Equal(0, run.ExitCode);

@@ -11,16 +11,13 @@ public class WindowCloseTests
     public void TheCloseButtonEndsTheRunCleanly() => EndsCleanly("the window was closed", pid => X11.SendDeleteWindow(WindowOf(pid)));
 
     [DisplayFact]
-    public void SigtermEndsAWindowedRunCleanly() => EndsCleanly("a stop was asked for", pid =>
-    {
-        using var kill = Process.Start("kill", ["-TERM", pid.ToString(CultureInfo.InvariantCulture)]);
-        kill.WaitForExit();
-    });
+    public void SigtermEndsAWindowedRunCleanly() => EndsCleanly("a stop was asked for", Signals.Terminate);
 
     private static void EndsCleanly(string why, Action<int> stop)
     {
         var folder = AppRunner.NewDataFolder();
-        using var run = AppRunner.Start(["--scene", "GamePlay", "--autoplay", "--data-dir", folder]);
+        // Repeatable: another window on the display taking the focus must not pause the level before a coin is collected.
+        using var run = AppRunner.Start(["--scene", "GamePlay", "--autoplay", "--repeatable", "--data-dir", folder]);
         _ = run.StandardOutput.ReadToEndAsync();
         var errors = run.StandardError.ReadToEndAsync();
         try

@@ -156,8 +156,15 @@ public sealed class PlayerSettings
     private T Choice<T>(string key, T fallback)
         where T : struct, Enum
     {
-        var value = _file.GetInt(key, Convert.ToInt32(fallback, System.Globalization.CultureInfo.InvariantCulture));
-        return Enum.IsDefined(typeof(T), value) ? (T)Enum.ToObject(typeof(T), value) : fallback;
+        // Read every frame by the level's controls: no boxing (the choices are int-backed enums).
+        if (System.Runtime.CompilerServices.Unsafe.SizeOf<T>() != sizeof(int))
+        {
+            var wide = _file.GetInt(key, Convert.ToInt32(fallback, System.Globalization.CultureInfo.InvariantCulture));
+            return Enum.IsDefined(typeof(T), wide) ? (T)Enum.ToObject(typeof(T), wide) : fallback;
+        }
+        var value = _file.GetInt(key, System.Runtime.CompilerServices.Unsafe.As<T, int>(ref fallback));
+        var choice = System.Runtime.CompilerServices.Unsafe.As<int, T>(ref value);
+        return Enum.IsDefined(choice) ? choice : fallback;
     }
 
     private void Set(string key, int value)
