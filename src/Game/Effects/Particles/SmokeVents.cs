@@ -17,13 +17,22 @@ public sealed class SmokeVents : Component
     public int _count = 24;
 
     /// <summary>The size of the puffs, seen from a chasing camera (the controller's own size comes back with it).</summary>
-    public float _baseScale = 1.1f;
+    public float _baseScale = 1.8f;
+
+    /// <summary>How far from its vent a puff may start: a vent puffs in batches of 8 spread over a
+    /// disc of this radius, so its smoke is a broad cloud rather than one thin column.</summary>
+    public float _spread = 1.6f;
 
     private float _heldBaseScale;
 
     private CurlParticle? _particle;
+    private const int Batch = 8;
+    private const int SpiralPoints = 13;
+    private const float GoldenAngle = 2.39996323f;
+
     private float _wait;
     private int _next;
+    private int _batches;
     private Vector3 _color = Vector3.One;
 
     public CurlParticle? Particle => _particle;
@@ -54,7 +63,16 @@ public sealed class SmokeVents : Component
             return;
         _wait = _interval;
         _next %= vents.Count;
-        _particle.Emit(new ParticleParam { Position = vents[_next++].Position, Color = _color, Delay = 0f }, _count);
+        var vent = vents[_next++].Position;
+        for (var left = _count; left >= Batch; left -= Batch)
+        {
+            // Sunflower spacing: each batch lands at the next point of an even spiral over the disc.
+            var angle = _batches * GoldenAngle;
+            var radius = _spread * MathF.Sqrt((_batches % SpiralPoints + 0.5f) / SpiralPoints);
+            _batches++;
+            var at = vent + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
+            _particle.Emit(new ParticleParam { Position = at, Color = _color, Delay = 0f }, Batch);
+        }
     }
 
     protected override void OnEnd()
