@@ -25,6 +25,7 @@ public static class AppMain
         var settings = new Option<string?>("--settings") { Description = "Read settings from this file instead of the one beside the executable.", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "Seed the random generator, for a repeatable run.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the car." };
+        var repeatable = new Option<bool>("--repeatable") { Description = "A repeatable window run (tests, screenshots): game time moves 1/60 s a frame instead of by the real clock, and losing focus does not pause, so N frames always end at the same point." };
         var size = new Option<string?>("--size") { Description = "Window size, e.g. 1280x720.", HelpName = "WxH" };
         var antiAliasing = new Option<string?>("--anti-aliasing") { Description = "Edge smoothing: automatic (off on a software renderer), off or 4x; overrides the saved setting.", HelpName = "MODE" };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines to the log too." };
@@ -36,7 +37,7 @@ public static class AppMain
         });
 
         CommandLine = args;
-        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, size, antiAliasing, verbose, series };
+        var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, repeatable, size, antiAliasing, verbose, series };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -80,6 +81,7 @@ public static class AppMain
                 SettingsFile = result.GetValue(settings),
                 Seed = result.GetValue(seed),
                 Autoplay = result.GetValue(autoplay),
+                Repeatable = result.GetValue(repeatable),
                 Series = result.GetValue(series),
                 Verbose = result.GetValue(verbose),
                 Width = width,

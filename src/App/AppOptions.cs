@@ -19,6 +19,9 @@ public sealed record AppOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>A repeatable window run: game time moves 1/60 s a frame instead of by the real clock, and losing focus does not pause.</summary>
+    public bool Repeatable { get; init; }
+
     /// <summary>6 or 24 levels; null takes the settings file's choice.</summary>
     public int? Series { get; init; }
 

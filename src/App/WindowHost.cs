@@ -8,9 +8,12 @@ using DriveDash.Engine.Storage;
 
 namespace DriveDash.App;
 
-/// <summary>Runs the game in a desktop window on the real clock.</summary>
+/// <summary>Runs the game in a desktop window on the real clock; a repeatable run (tests) on a clock stepped 1/60 s a frame, never paused by focus.</summary>
 internal static class WindowHost
 {
+    /// <summary>The game time one frame stands for on a stepped clock, as in a headless run.</summary>
+    private const double SteppedFrameSeconds = 1.0 / 60.0;
+
     public static bool HasDisplay() => DesktopWindow.HasDisplay();
 
     // Without a sound card the audio library would fill the terminal with driver errors before giving up.
@@ -24,17 +27,18 @@ internal static class WindowHost
             Height = options.Height,
             Title = store.NotSavingReason is null ? "DriveDash" : "DriveDash (progress is not being saved this run)",
             Icon = GameIcon.Draw(64),
-            // A run with a frame limit is scripted (tests, screenshots): other windows may take the focus.
-            PauseOnFocusLoss = options.Frames is null,
+            // A run with a frame limit or a repeatable one is scripted (tests, screenshots): other windows may take the focus.
+            PauseOnFocusLoss = options.Frames is null && !options.Repeatable,
             MinWidth = Math.Min(800, options.Width),
             MinHeight = Math.Min(600, options.Height),
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             AntiAliasing = options.AntiAliasing ?? AntiAliasingSetting.Read(store),
+            SteppedFrameSeconds = options.Repeatable ? SteppedFrameSeconds : null,
         });
         var runtime = new EngineRuntime(new RuntimeOptions
         {
-            Clock = new SystemClock(),
+            Clock = options.Repeatable ? new ManualClock(DateTime.Now) : new SystemClock(),
             Store = store,
             Log = log,
             Seed = options.Seed,

@@ -40,6 +40,14 @@ public sealed class DesktopWindowOptions
     public string? ScreenshotPath { get; init; }
 
     /// <summary>
+    /// Seconds of clock time each frame stands for, on a runtime built on a <see cref="ManualClock"/>:
+    /// the window advances that clock by this much before each frame, so a run of N frames ends at
+    /// the same game time however long the frames take (tests, repeatable screenshots). Null lets
+    /// the runtime's own clock run, as a player's game does.
+    /// </summary>
+    public double? SteppedFrameSeconds { get; init; }
+
+    /// <summary>
     /// Edge smoothing (screen captures do not show it). Automatic opens the window without it, asks GL
     /// which renderer it got, and reopens it with 4× multisampling unless that is a software renderer.
     /// </summary>
@@ -64,9 +72,10 @@ public sealed class DesktopWindowOptions
 
 /// <summary>
 /// The game's desktop window on raylib. Open it (after <see cref="HasDisplay"/>), attach a
-/// runtime built on a <see cref="SystemClock"/>, load the first scene, then <see cref="Run"/>:
+/// runtime built on a <see cref="SystemClock"/> (or on a <see cref="ManualClock"/> with
+/// <see cref="DesktopWindowOptions.SteppedFrameSeconds"/>), load the first scene, then <see cref="Run"/>:
 /// one runtime frame per window frame at the runtime's target frame rate; focus loss or
-/// minimising sends the pause step, and closing the window, the game asking to quit or the
+/// minimising sends the pause step (unless <see cref="DesktopWindowOptions.PauseOnFocusLoss"/> is off), and closing the window, the game asking to quit or the
 /// frame limit end the run. Escape does not close the window. One window per process.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
@@ -221,6 +230,9 @@ public sealed class DesktopWindow : IDisposable
         if (!ReferenceEquals(Runtime, runtime))
             Attach(runtime);
         var limit = _options.FrameLimit ?? int.MaxValue;
+        var stepped = _options.SteppedFrameSeconds is { } step
+            ? (Clock: runtime.Clock as ManualClock ?? throw new InvalidOperationException("A stepped window run needs a runtime on a manual clock."), Seconds: step)
+            : default;
         var appliedRate = int.MinValue;
         var hadFocus = false;
         var paused = false;
@@ -244,6 +256,7 @@ public sealed class DesktopWindow : IDisposable
                 runtime.SendPause(paused);
             }
 
+            stepped.Clock?.Advance(stepped.Seconds);
             runtime.RunFrame();
             frames++;
             if (frames == 1)

@@ -1,13 +1,18 @@
 namespace DriveDash.EndToEnd.Tests;
 
-/// <summary>The game's scenes drawn by the real app in a window (under Xvfb without a display), as a player would see them.</summary>
+/// <summary>
+/// The game's scenes drawn by the real app in a window (under Xvfb without a display), as a player
+/// would see them. The runs are repeatable: game time moves 1/60 s a frame and other windows taking
+/// the focus do not pause the game, so the last of N frames shows the same moment of the scene
+/// however loaded the machine is and whatever else runs on the display.
+/// </summary>
 public class ScenesTests
 {
     private static PngImage Shoot(string name, int fewestColours, params string[] arguments)
     {
         var folder = AppRunner.NewDataFolder();
         var shot = Path.Combine(folder, $"{name}.png");
-        var result = AppRunner.Run([.. arguments, "--screenshot", shot, "--data-dir", folder]);
+        var result = AppRunner.Run([.. arguments, "--repeatable", "--screenshot", shot, "--data-dir", folder]);
         Assert.True(result.ExitCode == 0, result.Errors);
         var image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));

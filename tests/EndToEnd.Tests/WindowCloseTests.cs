@@ -16,7 +16,8 @@ public class WindowCloseTests
     private static void EndsCleanly(string why, Action<int> stop)
     {
         var folder = AppRunner.NewDataFolder();
-        using var run = AppRunner.Start(["--scene", "GamePlay", "--autoplay", "--data-dir", folder]);
+        // Repeatable: another window on the display taking the focus must not pause the level before a coin is collected.
+        using var run = AppRunner.Start(["--scene", "GamePlay", "--autoplay", "--repeatable", "--data-dir", folder]);
         _ = run.StandardOutput.ReadToEndAsync();
         var errors = run.StandardError.ReadToEndAsync();
         try

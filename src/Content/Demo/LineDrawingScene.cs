@@ -81,7 +81,7 @@ public static class LineDrawingScene
             var ball = new SceneObject("Ball");
             SceneKit.AddVisual(ball, mesh, materials[next++ % materials.Length]);
             ball.AddComponent(new CircleCollider2D { Radius = 0.22f, Restitution = 0.45f, Friction = 0.2f });
-            ball.AddComponent(new RigidBody2D { AngularDamping = 0.2f });
+            ball.AddComponent(new RigidBody2D { AngularDamping = 0.2f, Interpolate = true });
             return ball;
         });
     }

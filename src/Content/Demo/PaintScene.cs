@@ -55,7 +55,7 @@ public static class PaintScene
 
         var paintable = scene.Create("Painting").AddComponent<Paintable>();
         paintable.RTexture = texture;
-        var dab = MeshBuilder.Sphere(0.5f, 8, 6, "Dab");
+        var dab = MeshBuilder.Sphere(0.5f, 6, 4, "Dab");
         var brushes = Colours.Select(c =>
         {
             var material = SceneKit.Lit(c.Hex, $"Paint {c.Name}");

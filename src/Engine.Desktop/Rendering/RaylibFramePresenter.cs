@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DriveDash.Engine.Core;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -25,6 +26,10 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private readonly Dictionary<E.Shader, ShaderProgram?> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly E.Mesh _skySphere = InwardSphere();
     private readonly List<(E.MeshDraw Draw, float Distance)> _transparent = [];
+    private readonly Dictionary<(E.Mesh Mesh, int SubMesh, E.Material Material), Batch> _batches = [];
+    private readonly List<Batch> _batchOrder = [];
+    private readonly Stack<Batch> _spareBatches = new();
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private readonly Vector3[] _lightDirs = new Vector3[ShaderSources.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxLights];
     private Action<string> _warn = message => Console.Error.WriteLine(message);
@@ -42,6 +47,17 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// <summary>Measures text in the font this presenter draws with.</summary>
     public RaylibTextMeasurer Measurer { get; }
 
+    /// <summary>
+    /// Whether opaque draws of one mesh with one material (and no per-object property block) are
+    /// sent as one instanced draw per camera; on unless a measurement turns it off.
+    /// </summary>
+    public bool InstancedBatching { get; set; } = true;
+
+    /// <summary>The mesh draw calls the last frame sent to the GPU (a batch counts once).</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
+    private int _drawCalls;
+
     /// <summary>Sends warnings (a mesh too big to draw, a shader that does not compile) to the runtime's log.</summary>
     public void UseLog(Log log) => _warn = message => log.Warning(message);
 
@@ -51,6 +67,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         var module = runtime.GetModule<E.RenderSystem>();
         var frame = module?.Frame;
         _gpu.BeginFrame(runtime.Time.FrameCount);
+        _drawCalls = 0;
         _buffers.BeginFrame();
         _buffers.Sweep();
 
@@ -82,6 +99,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             ClearBackground(Color.Black);
         DrawInterface(runtime.Interface);
         EndDrawing();
+        DrawCallsLastFrame = _drawCalls;
     }
 
     /// <summary>The last drawn pixels of a render texture, or of the window (valid after a frame was shown).</summary>
@@ -180,8 +198,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 _transparent.Add((draw, Vector3.DistanceSquared(at, eye)));
                 continue;
             }
-            DrawOne(draw);
+            if (InstancedBatching && CanBatch(draw))
+                AddToBatch(draw);
+            else
+                DrawOne(draw);
         }
+        DrawBatches();
         // The sky goes behind the opaque surfaces, shading only the pixels they left uncovered.
         if (sky is not null)
             DrawSky(sky, eye, camera);
@@ -242,12 +264,53 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         program.SetVec3("ambient", ambient);
     }
 
-    private void DrawOne(E.MeshDraw draw)
+    /// <summary>
+    /// A draw that may join others of its mesh and material: no instances of its own, no property
+    /// block, a built-in shader (which has the instanced variant), and no mirroring (whose faces
+    /// would need culling turned round).
+    /// </summary>
+    private static bool CanBatch(E.MeshDraw draw) =>
+        draw.Instances is null && draw.Properties is null && draw.Material.Shader.Kind != E.ShaderKind.Custom && draw.World.GetDeterminant() >= 0;
+
+    private void AddToBatch(E.MeshDraw draw)
+    {
+        var key = (draw.Mesh, draw.SubMesh, draw.Material);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+            batch.First = draw;
+            _batches[key] = batch;
+            _batchOrder.Add(batch);
+        }
+        batch.Worlds.Add(draw.World);
+    }
+
+    /// <summary>Draws each batch: one draw alone as it is, several as one instanced draw.</summary>
+    private void DrawBatches()
+    {
+        foreach (var batch in _batchOrder)
+        {
+            if (batch.Worlds.Count == 1)
+                DrawOne(batch.First!);
+            else
+                DrawOne(batch.First!, batch.Worlds);
+            batch.Worlds.Clear();
+            batch.First = null;
+            _spareBatches.Push(batch);
+        }
+        _batchOrder.Clear();
+        _batches.Clear();
+    }
+
+    private void DrawOne(E.MeshDraw draw) => DrawOne(draw, null);
+
+    /// <summary>Draws <paramref name="draw"/>, or, with <paramref name="batch"/>, one copy of it at each of those world matrices.</summary>
+    private void DrawOne(E.MeshDraw draw, List<Matrix4x4>? batch)
     {
         if (!_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out var mesh))
             return;
         var material = draw.Material;
-        var instanced = draw.Instances is not null;
+        var instanced = draw.Instances is not null || batch is not null;
         var program = material.Shader.Kind == E.ShaderKind.Custom
             ? CustomProgram(material.Shader)
             : instanced ? _surfaceInstanced : _surface;
@@ -269,16 +332,18 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             Rlgl.DisableBackfaceCulling();
         if (instanced)
         {
-            var instances = draw.Instances!;
-            var transposed = new Matrix4x4[instances.Length];
+            ReadOnlySpan<Matrix4x4> instances = batch is not null ? CollectionsMarshal.AsSpan(batch) : draw.Instances;
+            if (_instanceBuffer.Length < instances.Length)
+                _instanceBuffer = new Matrix4x4[Math.Max(instances.Length, _instanceBuffer.Length * 2)];
             for (var i = 0; i < instances.Length; i++)
-                transposed[i] = RaylibConvert.ToRaylib(instances[i]);
-            DrawMeshInstanced(mesh, program.Material, transposed, transposed.Length);
+                _instanceBuffer[i] = RaylibConvert.ToRaylib(instances[i]);
+            DrawMeshInstanced(mesh, program.Material, _instanceBuffer, instances.Length);
         }
         else
         {
             DrawMesh(mesh, program.Material, RaylibConvert.ToRaylib(world));
         }
+        _drawCalls++;
         if (cullOff)
             Rlgl.EnableBackfaceCulling();
         for (var i = 1; i <= boundExtra; i++)
@@ -457,6 +522,14 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                     break;
             }
         }
+    }
+
+    /// <summary>Opaque draws of one mesh and material in one camera's frame.</summary>
+    private sealed class Batch
+    {
+        public E.MeshDraw? First { get; set; }
+
+        public List<Matrix4x4> Worlds { get; } = [];
     }
 
     /// <summary>A unit sphere seen from inside: its triangles face the centre.</summary>

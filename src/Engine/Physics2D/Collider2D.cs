@@ -12,7 +12,7 @@ namespace DriveDash.Engine.Physics2D;
 /// belongs to the <see cref="RigidBody2D"/> on its object or its nearest ancestor; without one it
 /// is static where its object is, and follows the object when game code moves it. A trigger
 /// takes part in no contact. It joins the world when its object is active in a scene and leaves
-/// it while inactive or once destroyed; changing a size or a point rebuilds its shape.
+/// it while inactive or once destroyed; changing a size or a point rebuilds its shape before the next step.
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -73,20 +73,23 @@ public abstract class Collider2D : Component
         }
     }
 
-    /// <summary>True while its shape is part of the simulation.</summary>
+    /// <summary>True while its shape is part of the simulation (after a change: from the next step on).</summary>
     public bool IsSimulated => Fixture is not null;
 
     internal PhysicsWorld2D? World { get; private set; }
 
     internal nkast.Aether.Physics2D.Dynamics.Fixture? Fixture { get; set; }
 
-    protected void Changed() => World?.Rebuild(this);
+    protected void Changed()
+    {
+        if (World is not null)
+            PhysicsWorld2D.Rebuild(this);
+    }
 
     protected internal sealed override void OnSceneLoad()
     {
         World = PhysicsWorld2D.Of(Runtime);
         World.Register(this);
-        World.Rebuild(this);
     }
 
     protected internal sealed override void OnEnd() => World?.Unregister(this);

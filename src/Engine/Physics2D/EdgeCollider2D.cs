@@ -8,7 +8,7 @@ namespace DriveDash.Engine.Physics2D;
 /// <summary>
 /// An open chain of line segments through <see cref="Points"/>, in its object's own coordinates.
 /// Things collide with it from either side; it has no area, so it gives a body no mass. With
-/// fewer than two points it has no shape. Replacing the points rebuilds its shape.
+/// fewer than two points it has no shape. Replacing the points rebuilds its shape (before the next step).
 /// </summary>
 public sealed class EdgeCollider2D : Collider2D
 {
@@ -26,7 +26,7 @@ public sealed class EdgeCollider2D : Collider2D
 
     public int PointCount => _points.Length;
 
-    /// <summary>Replaces the chain with a copy of <paramref name="points"/> and rebuilds the shape.</summary>
+    /// <summary>Replaces the chain with a copy of <paramref name="points"/>; the shape is rebuilt before the next step.</summary>
     public void SetPoints(IReadOnlyList<NVector2> points)
     {
         ArgumentNullException.ThrowIfNull(points);

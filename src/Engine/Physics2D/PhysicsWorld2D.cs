@@ -11,7 +11,10 @@ namespace DriveDash.Engine.Physics2D;
 /// On each fixed step, after the components' physics steps and beside the 3D world, it brings
 /// the simulation up to date with the scene (bodies and colliders that came, went or were
 /// switched off; objects that game code moved), steps it, and writes the moving bodies' poses
-/// into their objects' transforms (x, y and the angle about z; z is kept).
+/// into their objects' transforms (x, y and the angle about z; z is kept). Bodies with
+/// <see cref="RigidBody2D.Interpolate"/> are shown between the last two steps' poses after the
+/// frame's steps, and get the simulated pose back at the start of the next frame. A collider whose shape
+/// changed gets its new shape at that sync, once per step however often it changed.
 /// <para>
 /// A collider belongs to the <see cref="RigidBody2D"/> on its object or its nearest ancestor;
 /// without one it is static and sits where its object is. Shapes are given in their object's own
@@ -24,7 +27,6 @@ public sealed class PhysicsWorld2D : IRuntimeModule
     private readonly List<RigidBody2D> _bodies = [];
     private readonly List<Collider2D> _colliders = [];
     private readonly Dictionary<SceneObject, StaticHolder> _statics = [];
-    private bool _stepping;
 
     private PhysicsWorld2D(EngineRuntime runtime)
     {
@@ -58,6 +60,20 @@ public sealed class PhysicsWorld2D : IRuntimeModule
 
     void IRuntimeModule.OnFixedStep(float step) => Step(step);
 
+    // Bodies shown between steps get their simulated pose back before anything reads or moves them.
+    void IRuntimeModule.OnFrameStart()
+    {
+        foreach (var rb in _bodies)
+            rb.ShowSimulatedPose();
+    }
+
+    void IRuntimeModule.OnFixedStepsDone()
+    {
+        var fraction = Runtime.Time.FixedStepFraction;
+        foreach (var rb in _bodies)
+            rb.ShowInterpolatedPose(fraction);
+    }
+
     /// <summary>
     /// One step: syncs the scene into the simulation, advances it by <paramref name="seconds"/> and
     /// writes the poses back. The runtime calls it on every fixed step; tools may call it directly.
@@ -65,15 +81,9 @@ public sealed class PhysicsWorld2D : IRuntimeModule
     public void Step(float seconds)
     {
         Sync();
-        _stepping = true;
-        try
-        {
-            _world.Step(seconds);
-        }
-        finally
-        {
-            _stepping = false;
-        }
+        foreach (var rb in _bodies)
+            rb.RecordStepStart();
+        _world.Step(seconds);
         foreach (var rb in _bodies)
         {
             if (rb.Body is { } body && body.BodyType != BodyType.Static)
@@ -114,13 +124,13 @@ public sealed class PhysicsWorld2D : IRuntimeModule
         RemoveFixture(collider);
     }
 
-    /// <summary>The collider's shape changed: its fixture is rebuilt now (or after the step that is running).</summary>
-    internal void Rebuild(Collider2D collider)
-    {
-        RemoveFixture(collider);
-        if (!_stepping && _colliders.Contains(collider))
-            Build(collider);
-    }
+    /// <summary>
+    /// The collider's shape changed: its old shape leaves the simulation now and the new one is built
+    /// once, before the next step (or query), however often it changes in between. Building a chain
+    /// once per change instead would add and remove every segment in the broad phase each time,
+    /// which costs the square of the segments between two steps.
+    /// </summary>
+    internal static void Rebuild(Collider2D collider) => RemoveFixture(collider);
 
     // ---- keeping the simulation in step with the scene ----
 

@@ -29,6 +29,15 @@ public sealed class RigidBody2D : Component
     private float _angularVelocity;
     private Vector2 _writtenPosition;
     private float _writtenAngle;
+    private Vector2 _stepStartPosition, _simulatedPosition;
+    private float _stepStartAngle, _simulatedAngle;
+    private bool _showingInterpolated;
+
+    /// <summary>
+    /// True: between physics steps the transform shows the pose between the last two steps (by how
+    /// far the frame is into the next step), so that motion looks smooth at any frame rate.
+    /// </summary>
+    public bool Interpolate { get; set; }
 
     public RigidBodyType2D BodyType
     {
@@ -158,6 +167,7 @@ public sealed class RigidBody2D : Component
         body.LinearVelocity = PhysicsWorld2D.Convert(_velocity);
         body.AngularVelocity = _angularVelocity;
         (_writtenPosition, _writtenAngle) = PhysicsWorld2D.PoseOf(Transform);
+        (_stepStartPosition, _stepStartAngle) = (_simulatedPosition, _simulatedAngle) = (_writtenPosition, _writtenAngle);
     }
 
     internal void Detach()
@@ -173,6 +183,44 @@ public sealed class RigidBody2D : Component
     /// <summary>Writes the simulated pose into the transform.</summary>
     internal void WritePose(Vector2 position, float angle)
     {
+        Show(position, angle);
+        (_simulatedPosition, _simulatedAngle) = (position, angle);
+        _showingInterpolated = false;
+    }
+
+    internal void RecordStepStart()
+    {
+        if (Body is { } b)
+            (_stepStartPosition, _stepStartAngle) = (PhysicsWorld2D.Convert(b.Position), b.Rotation);
+    }
+
+    internal void ShowInterpolatedPose(float fraction)
+    {
+        if (!Interpolate || Body is not { } b || b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || !IsUnmoved())
+            return;
+        var turn = MathF.IEEERemainder(_simulatedAngle - _stepStartAngle, 2 * MathF.PI);
+        Show(Vector2.Lerp(_stepStartPosition, _simulatedPosition, fraction), _stepStartAngle + (turn * fraction));
+        _showingInterpolated = true;
+    }
+
+    internal void ShowSimulatedPose()
+    {
+        if (!_showingInterpolated)
+            return;
+        _showingInterpolated = false;
+        // Game code that moved the object since keeps its move; the next step takes the body there.
+        if (IsUnmoved())
+            Show(_simulatedPosition, _simulatedAngle);
+    }
+
+    private bool IsUnmoved()
+    {
+        var (position, angle) = PhysicsWorld2D.PoseOf(Transform);
+        return Vector2.DistanceSquared(position, _writtenPosition) < 1e-10f && MathF.Abs(angle - _writtenAngle) < 1e-6f;
+    }
+
+    private void Show(Vector2 position, float angle)
+    {
         var z = Transform.Position.Z;
         Transform.Position = new Vector3(position, z);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
@@ -182,9 +230,9 @@ public sealed class RigidBody2D : Component
     /// <summary>Moves the body to its transform when game code moved the object since the last step.</summary>
     internal void PushTeleport()
     {
-        var (position, angle) = PhysicsWorld2D.PoseOf(Transform);
-        if (Vector2.DistanceSquared(position, _writtenPosition) < 1e-10f && MathF.Abs(angle - _writtenAngle) < 1e-6f)
+        if (IsUnmoved())
             return;
+        var (position, angle) = PhysicsWorld2D.PoseOf(Transform);
         Body!.SetTransform(PhysicsWorld2D.Convert(position), angle);
         Body.Awake = true;
         (_writtenPosition, _writtenAngle) = (position, angle);

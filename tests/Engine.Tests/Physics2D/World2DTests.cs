@@ -61,8 +61,10 @@ public class World2DTests
         });
 
         edge.SetPoints([new Vector2(0, 0)]);
+        host.RunFrame();
         Assert.False(edge.IsSimulated); // one point is no segment
         edge.SetPoints([new Vector2(-1, 0), new Vector2(1, 0)]);
+        host.RunFrame();
         Assert.True(edge.IsSimulated);
         host.RunSeconds(1.5);
         Assert.Equal(0.25f, first.Transform.Position.Y, 0.02f);
@@ -128,5 +130,38 @@ public class World2DTests
         host.RunFrame();
         Assert.Equal(10.02f, box.Position.X, 0.001f); // moved there, then one step at 1 m/s
         Assert.Equal(10f, box.Position.Y, 0.001f);
+    }
+
+    [Fact]
+    public void AnInterpolatedBodyMovesSmoothlyBetweenStepsAndStillFollowsATeleport()
+    {
+        RigidBody2D puck = null!;
+        var host = new HeadlessHost(1f / 60f); // frames shorter than the 0.02 s step: some frames have no step
+        host.Runtime.Scenes.Register("Smooth", s =>
+        {
+            var obj = s.Create("Puck");
+            obj.AddComponent(new CircleCollider2D { Radius = 0.1f });
+            puck = obj.AddComponent<RigidBody2D>();
+            puck.UseGravity = false;
+            puck.Velocity = new Vector2(3, 0);
+            puck.Interpolate = true;
+        });
+        host.Runtime.LoadSceneNow("Smooth");
+        host.RunFrames(10);
+
+        var shown = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            host.RunFrame();
+            shown.Add(puck.Transform.Position.X);
+        }
+        var moves = shown.Zip(shown.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(moves, d => Assert.Equal(3f / 60, d, 0.002f)); // without interpolation: 0.06 or 0 a frame
+        Assert.Equal(puck.Position.X, shown[^1], 0.061f); // never more than a step behind the simulation
+
+        puck.Transform.Position = new Vector3(-5, 2, 0);
+        host.RunFrames(2);
+        Assert.InRange(puck.Position.X, -5f, -4.8f);
+        Assert.Equal(2f, puck.Position.Y, 0.001f);
     }
 }

@@ -236,6 +236,32 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
+    public void ASteppedWindowRunEndsAtTheSameGameTimeHoweverLongItsFramesTake()
+    {
+        var clock = new ManualClock();
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { Width = 320, Height = 240, Hidden = true, FrameLimit = 30, SteppedFrameSeconds = 1.0 / 60.0 });
+        var runtime = new EngineRuntime(new RuntimeOptions { Clock = clock });
+        window.Attach(runtime);
+        runtime.Scenes.Register("Boot", s => s.Create("Slow").AddComponent<SlowFrames>());
+        runtime.LoadSceneNow("Boot");
+
+        window.Run(runtime);
+
+        Assert.Equal(30, runtime.Time.FrameCount);
+        Assert.Equal(0.5, clock.ElapsedSeconds, 9); // 30 frames of 1/60 s, though each took longer than that
+        Assert.Equal(0.5, runtime.Time.Time, 5);
+    }
+
+    [DisplayFact]
+    public void ASteppedWindowRunRefusesARuntimeOnTheRealClock()
+    {
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { Width = 320, Height = 240, Hidden = true, FrameLimit = 2, SteppedFrameSeconds = 1.0 / 60.0 });
+        var runtime = new EngineRuntime(new RuntimeOptions { Clock = new SystemClock() });
+        window.Attach(runtime);
+        Assert.Throws<InvalidOperationException>(() => window.Run(runtime));
+    }
+
+    [DisplayFact]
     public void AQuitRequestEndsTheRunAfterThatFrame()
     {
         using var window = DesktopWindow.Open(new DesktopWindowOptions { Width = 320, Height = 240, Hidden = true });
@@ -246,6 +272,12 @@ public class WindowRenderingTests
         window.Run(runtime);
         Assert.Equal(2, runtime.Time.FrameCount);
         Assert.True(runtime.HasQuit);
+    }
+
+    /// <summary>Each frame takes longer than a 60th of a second, as on a loaded machine.</summary>
+    private sealed class SlowFrames : Component
+    {
+        protected internal override void OnFrame() => Thread.Sleep(25);
     }
 
     private sealed class DrawEachFrame(Action<EngineRuntime> draw) : Component
