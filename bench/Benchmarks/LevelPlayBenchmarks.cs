@@ -106,12 +106,14 @@ public class LevelDriveBenchmarks
     public void LoadLevel() => _host = NewLevelHost(Level, _folder);
 
     /// <summary>The gameplay scene at <paramref name="level"/>, as the game builds it, with the autopilot at the wheel and two frames run.</summary>
-    public static HeadlessHost NewLevelHost(int level, string folder)
+    public static HeadlessHost NewLevelHost(int level, string folder, Engine.Compute.ComputeDevice? device = null)
     {
         GameServices.Uninstall();
         Game.State.GameConstants.ResetForNewRun();
         Content.ContentOptions.Autoplay = true;
         var host = new HeadlessHost();
+        if (device is not null)
+            Engine.Compute.ComputeDevice.Install(host.Runtime, device);
         PlatformServices.Install(host.Runtime, folder, new Platform.Ads.AdSimulationSettings { Network = Platform.Ads.NetworkMode.Offline });
         Content.GameContent.RegisterScenes(host.Runtime);
         host.Runtime.Store.SetInt(Game.State.GameConstants.unlockedLevels, level);

@@ -37,11 +37,11 @@ public static class UiKit
     }
 
     /// <summary>A full-window dimmer with a centred rounded card on it; returns the dimmer (the panel to show or hide) and the card.</summary>
-    public static (SceneObject Panel, SceneObject Card) Dialog(SceneObject parent, string name, Vector2 size, bool active = false)
+    public static (SceneObject Panel, SceneObject Card) Dialog(SceneObject parent, string name, Vector2 size, bool active = false, Vector2 offset = default)
     {
         var panel = UiBuilder.AddPanel(parent, name, Dim);
         var card = UiBuilder.AddPanel(panel, "Card", PanelColour, 28);
-        card.GetComponent<RectTransform>()!.Place(UiAnchor.Center, Vector2.Zero, size);
+        card.GetComponent<RectTransform>()!.Place(UiAnchor.Center, offset, size);
         panel.SetActive(active);
         return (panel, card);
     }

@@ -16,6 +16,7 @@ public static class SettingsPanels
         ("Drive and steer", "Arrow keys or W A S D", "Left stick"),
         ("Handbrake", "Space", "X"),
         ("Boost", "Shift", "Right shoulder"),
+        ("Back on track", "R", "Y (north)"),
         ("Pause", "Escape", "Start"),
         ("Move between buttons", "Arrow keys, Tab", "D-pad, stick, LB / RB"),
         ("Press the button", "Enter or Space", "A"),
@@ -59,7 +60,7 @@ public static class SettingsPanels
         for (var i = 0; i < Controls.Count; i++)
         {
             var (action, keyboard, gamepad) = Controls[i];
-            var y = 176 + (i * 56);
+            var y = 176 + (i * 52);
             UiKit.Label(card, $"{action} action", action, 32, UiAnchor.TopLeft, new Vector2(60, y), new Vector2(480, 46), align: TextAlign.Left);
             UiKit.Label(card, $"{action} key", keyboard, 32, UiAnchor.TopLeft, new Vector2(560, y), new Vector2(420, 46), align: TextAlign.Left);
             UiKit.Label(card, $"{action} button", gamepad, 32, UiAnchor.TopLeft, new Vector2(1000, y), new Vector2(360, 46), align: TextAlign.Left);

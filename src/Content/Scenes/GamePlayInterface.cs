@@ -22,6 +22,10 @@ namespace DriveDash.Content.Scenes;
 /// </summary>
 public static class GamePlayInterface
 {
+    /// <summary>The completion card sits a little above the centre, so that it and the "Next Level" button
+    /// under it both stay clear of the ad banner, which the long series keeps up.</summary>
+    private static readonly Vector2 CompletionCardOffset = new(0, -60);
+
     public static void Build(Scene scene, LevelSession gpm, IReadOnlyList<ITexture> pictures)
     {
         var cars = CarCatalog.All;
@@ -81,7 +85,7 @@ public static class GamePlayInterface
         }
         else
         {
-            var (completePanel, completeCard) = UiKit.Dialog(panels, "Level complete panel", new Vector2(1320, 720));
+            var (completePanel, completeCard) = UiKit.Dialog(panels, "Level complete panel", new Vector2(1320, 720), offset: CompletionCardOffset);
             complete = completePanel;
             gpm.levelCompletePanel = complete;
             UiKit.Label(completeCard, "Title", "Level Complete!", 96, UiAnchor.Top, new Vector2(0, 40), new Vector2(1200, 120), UiKit.Gold);
@@ -101,7 +105,7 @@ public static class GamePlayInterface
             UiKit.Button(offer, "No thanks button", "No thanks", () => gpm.toggleUnlockPanel(false), UiAnchor.BottomRight, new Vector2(-24, -20), new Vector2(220, 90), 34, Color.FromHex("#D8DEE9"));
         }
 
-        var next = UiKit.Button(panels, "Next level button", "Next Level »", gpm.gotoLevelSelection, UiAnchor.Bottom, new Vector2(0, -50), new Vector2(520, 124), 54);
+        var next = UiKit.Button(panels, "Next level button", "Next Level »", gpm.gotoLevelSelection, UiAnchor.Bottom, new Vector2(0, -110), new Vector2(520, 110), 50);
         next.SceneObject.SetActive(false);
         gpm.lostITbtn = next.SceneObject;
         var banner = UiKit.Label(panels, "Completion banner", "Level Complete!", 120, UiAnchor.Top, new Vector2(0, 220), new Vector2(1600, 160), UiKit.Gold);
@@ -142,7 +146,7 @@ public static class GamePlayInterface
     /// </summary>
     private static (SceneObject Complete, SceneObject Offer) BuildLongSeriesCompletion(SceneObject panels, GamePlayManager2 gpm, IReadOnlyList<ITexture> pictures)
     {
-        var (complete, card) = UiKit.Dialog(panels, "Level complete panel", new Vector2(1320, 720));
+        var (complete, card) = UiKit.Dialog(panels, "Level complete panel", new Vector2(1320, 720), offset: CompletionCardOffset);
         gpm.levelCompletePanel = complete;
         UiKit.Label(card, "Title", "Level Complete!", 96, UiAnchor.Top, new Vector2(0, 40), new Vector2(1200, 120), UiKit.Gold);
         UiKit.Label(card, "Reward", "+300 coins", 52, UiAnchor.TopLeft, new Vector2(60, 220), new Vector2(520, 70), Color.White, TextAlign.Left);

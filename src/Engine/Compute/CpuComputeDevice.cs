@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace DriveDash.Engine.Compute;
 
 /// <summary>
@@ -30,9 +28,22 @@ public sealed class CpuComputeDevice : ComputeDevice
 
     private sealed class CpuComputeProgram : ComputeProgram
     {
+        // Fewer groups than this per worker are not worth waking another thread for.
+        private const long MinGroupsPerWorker = 16;
+
         private readonly CpuKernel[] _kernels;
         private readonly CpuKernelContext[] _contexts;
         private readonly CpuComputeDevice _device;
+        private readonly ParallelOptions _options;
+        private readonly Action<int> _worker;
+
+        // The dispatch in flight: workers take chunks of groups from _next until none are left.
+        private CpuKernel? _body;
+        private int _groupsX;
+        private long _plane;
+        private long _total;
+        private long _chunk;
+        private long _next;
 
         public CpuComputeProgram(CpuComputeDevice device, ComputeProgramSource source)
             : base(device, source)
@@ -40,6 +51,8 @@ public sealed class CpuComputeDevice : ComputeDevice
             _device = device;
             _kernels = [.. source.Kernels.Select(k => k.Cpu())];
             _contexts = [.. Enumerable.Range(0, source.Kernels.Count).Select(k => new CpuKernelContext(this, k))];
+            _options = new ParallelOptions { MaxDegreeOfParallelism = device.Threads };
+            _worker = _ => Work();
         }
 
         protected override void DispatchCore(int kernel, int groupsX, int groupsY, int groupsZ)
@@ -50,22 +63,49 @@ public sealed class CpuComputeDevice : ComputeDevice
             body.Begin(context);
             var total = (long)groupsX * groupsY * groupsZ;
             var plane = (long)groupsX * groupsY;
-            if (_device.Threads == 1 || total == 1)
+            var workers = (int)Math.Min(_device.Threads, (total + MinGroupsPerWorker - 1) / MinGroupsPerWorker);
+            if (workers <= 1)
             {
                 for (long g = 0; g < total; g++)
                     Run(body, g, groupsX, plane);
                 return;
             }
-            // A few ranges per worker keep the scheduling cost low and the load even.
-            var chunk = Math.Max(1, total / (_device.Threads * 4));
-            Parallel.ForEach(
-                Partitioner.Create(0L, total, chunk),
-                new ParallelOptions { MaxDegreeOfParallelism = _device.Threads },
-                range =>
+            // A few chunks per worker keep the load even; the workers share one counter, so a
+            // dispatch allocates no ranges or closures of its own.
+            (_body, _groupsX, _plane, _total, _next) = (body, groupsX, plane, total, 0);
+            _chunk = Math.Max(1, total / (workers * 4L));
+            try
+            {
+                Parallel.For(0, workers, _options, _worker);
+            }
+            finally
+            {
+                _body = null;
+            }
+        }
+
+        private void Work()
+        {
+            var body = _body!;
+            var (groupsX, plane, total, chunk) = (_groupsX, _plane, _total, _chunk);
+            while (true)
+            {
+                var end = Interlocked.Add(ref _next, chunk);
+                var start = end - chunk;
+                if (start >= total)
+                    return;
+                end = Math.Min(end, total);
+                if (groupsX == plane && plane == total)
                 {
-                    for (var g = range.Item1; g < range.Item2; g++)
+                    for (var g = start; g < end; g++)
+                        body.RunGroup((int)g, 0, 0);
+                }
+                else
+                {
+                    for (var g = start; g < end; g++)
                         Run(body, g, groupsX, plane);
-                });
+                }
+            }
         }
 
         private static void Run(CpuKernel body, long g, int groupsX, long plane) =>

@@ -37,27 +37,61 @@ public static class CurlFlowField
 
     public static Vector3 Velocity(in FlowSettings s, ReadOnlySpan<int> p, Vector3 pos, float time)
     {
+        var count = Math.Max(s.Octaves, 0);
+        var octaves = (count <= 32 ? stackalloc Octave[32] : new Octave[count])[..count];
+        OctavesAt(s, time, octaves);
+        return Velocity(s, octaves, p, pos, time);
+    }
+
+    /// <summary>The velocity with the octaves already worked out for this time (<see cref="OctavesAt"/>); the same result.</summary>
+    public static Vector3 Velocity(in FlowSettings s, ReadOnlySpan<Octave> octaves, ReadOnlySpan<int> p, Vector3 pos, float time)
+    {
         var v = s.RisingForce;
-        v += s.CurlNoiseIntencity * NoiseCurl(s, p, pos, time);
+        v += s.CurlNoiseIntencity * NoiseCurl(s, octaves, p, pos);
         v += PlumeVelocity(s, pos);
         v += RingVelocity(s, pos, time);
         return s.SpeedFactor * v;
     }
 
-    /// <summary>The curl of the noise potential (its three components' gradients summed over the octaves).</summary>
-    public static Vector3 NoiseCurl(in FlowSettings s, ReadOnlySpan<int> p, Vector3 pos, float time)
+    /// <summary>One octave of the noise at one time: its frequency, its weight (gain × frequency) and its drift.</summary>
+    public readonly record struct Octave(float Frequency, float Weight, Vector3 Drift);
+
+    /// <summary>
+    /// The first <paramref name="into"/>.Length octaves at <paramref name="time"/>: they are the same for
+    /// every particle of a step, so a kernel works them out once.
+    /// </summary>
+    public static void OctavesAt(in FlowSettings s, float time, Span<Octave> into)
     {
-        Vector3 ga = default, gb = default, gc = default;
         var scaleCount = s.NoiseScales.Length;
         var gainCount = s.NoiseGain.Length;
-        for (var i = 0; i < s.Octaves; i++)
+        for (var i = 0; i < into.Length; i++)
         {
             var j = Math.Min(i, scaleCount - 1);
             var f = s.Frequency * (j >= 0 ? s.NoiseScales[j] : 1f) * MathF.ScaleB(1f, i - Math.Max(j, 0));
             var k = Math.Min(i, gainCount - 1);
             var g = (k >= 0 ? s.NoiseGain[k] : 1f) * MathF.ScaleB(1f, Math.Max(k, 0) - i);
-            var q = (pos * f) + (Drift * (time * (1f + (0.5f * i))));
-            var w = g * f;
+            into[i] = new Octave(f, g * f, Drift * (time * (1f + (0.5f * i))));
+        }
+    }
+
+    /// <summary>The curl of the noise potential (its three components' gradients summed over the octaves).</summary>
+    public static Vector3 NoiseCurl(in FlowSettings s, ReadOnlySpan<int> p, Vector3 pos, float time)
+    {
+        var count = Math.Max(s.Octaves, 0);
+        var octaves = (count <= 32 ? stackalloc Octave[32] : new Octave[count])[..count];
+        OctavesAt(s, time, octaves);
+        return NoiseCurl(s, octaves, p, pos);
+    }
+
+    /// <summary>The curl of the noise potential over the given octaves.</summary>
+    public static Vector3 NoiseCurl(in FlowSettings s, ReadOnlySpan<Octave> octaves, ReadOnlySpan<int> p, Vector3 pos)
+    {
+        Vector3 ga = default, gb = default, gc = default;
+        for (var i = 0; i < octaves.Length; i++)
+        {
+            var o = octaves[i];
+            var q = (pos * o.Frequency) + o.Drift;
+            var w = o.Weight;
             if (s.UseFake)
             {
                 FakeNoise3(p, i, q, out var da, out var db, out var dc);
@@ -233,12 +267,13 @@ public static class CurlFlowField
     {
         const float PhaseScale = MathF.Tau / 256f;
         var b = (octave * 6) & 511;
-        float s0 = MathF.Sin(q.Y + (p[b] * PhaseScale)), c0 = MathF.Cos(q.Y + (p[b] * PhaseScale));
-        float s1 = MathF.Sin(q.Z + (p[b + 1] * PhaseScale)), c1 = MathF.Cos(q.Z + (p[b + 1] * PhaseScale));
-        float s2 = MathF.Sin(q.Z + (p[b + 2] * PhaseScale)), c2 = MathF.Cos(q.Z + (p[b + 2] * PhaseScale));
-        float s3 = MathF.Sin(q.X + (p[b + 3] * PhaseScale)), c3 = MathF.Cos(q.X + (p[b + 3] * PhaseScale));
-        float s4 = MathF.Sin(q.X + (p[b + 4] * PhaseScale)), c4 = MathF.Cos(q.X + (p[b + 4] * PhaseScale));
-        float s5 = MathF.Sin(q.Y + (p[b + 5] * PhaseScale)), c5 = MathF.Cos(q.Y + (p[b + 5] * PhaseScale));
+        // One call gives a sine and its cosine (the same bits as the two calls).
+        var (s0, c0) = MathF.SinCos(q.Y + (p[b] * PhaseScale));
+        var (s1, c1) = MathF.SinCos(q.Z + (p[b + 1] * PhaseScale));
+        var (s2, c2) = MathF.SinCos(q.Z + (p[b + 2] * PhaseScale));
+        var (s3, c3) = MathF.SinCos(q.X + (p[b + 3] * PhaseScale));
+        var (s4, c4) = MathF.SinCos(q.X + (p[b + 4] * PhaseScale));
+        var (s5, c5) = MathF.SinCos(q.Y + (p[b + 5] * PhaseScale));
         da = new Vector3(0f, c0 * c1, -s0 * s1);
         db = new Vector3(-s2 * s3, 0f, c2 * c3);
         dc = new Vector3(c4 * c5, -s4 * s5, 0f);

@@ -205,6 +205,8 @@ public static class CurlParticleKernels
         private CpuComputeBuffer _dead = null!;
         private CpuComputeBuffer _grid = null!;
         private FlowSettings _settings;
+        private readonly CurlFlowField.Octave[] _octaves = new CurlFlowField.Octave[16];
+        private int _octaveCount;
         private float _time;
         private float _dt;
 
@@ -235,12 +237,15 @@ public static class CurlParticleKernels
             };
             _time = context.GetFloat(Time);
             _dt = context.GetFloat(DeltaTime);
+            _octaveCount = _settings.Octaves;
+            CurlFlowField.OctavesAt(_settings, _time, _octaves.AsSpan(0, _octaveCount));
         }
 
         public override void RunGroup(int groupX, int groupY, int groupZ)
         {
             var particles = _particles.AsSpan<Particle>();
             ReadOnlySpan<int> grid = _grid.AsSpan<int>();
+            ReadOnlySpan<CurlFlowField.Octave> octaves = _octaves.AsSpan(0, _octaveCount);
             for (var t = 0; t < ThreadsPerGroup; t++)
             {
                 var i = (groupX * ThreadsPerGroup) + t;
@@ -262,7 +267,7 @@ public static class CurlParticleKernels
                 }
                 else
                 {
-                    var v = CurlFlowField.Velocity(_settings, grid, p.position, _time);
+                    var v = CurlFlowField.Velocity(_settings, octaves, grid, p.position, _time);
                     p.velocity = v;
                     p.position += v * _dt;
                     p.time += _dt;
