@@ -76,9 +76,11 @@ public sealed class SettingsKeeper : Component
         if (!Settings.ShowFrameRate)
             return;
         var fps = (1f / _smoothedFrame).ToString("0", CultureInfo.InvariantCulture);
+        // A thin tab at the top edge, in the middle: the scenes keep their buttons off that strip.
         var scale = Math.Clamp(Input.ScreenSize.Y / 720f, 0.8f, 3f);
-        Runtime.Interface.FillRect(new PixelRect(8 * scale, 8 * scale, 96 * scale, 30 * scale), new Color(0, 0, 0, 0.55f), 6 * scale);
-        Runtime.Interface.Text($"{fps} fps", new PixelRect(8 * scale, 8 * scale, 96 * scale, 30 * scale), 20 * scale, Color.White, TextAlign.Center);
+        var tab = new PixelRect((Input.ScreenSize.X / 2) - (40 * scale), 0, 80 * scale, 18 * scale);
+        Runtime.Interface.FillRect(tab, new Color(0, 0, 0, 0.55f), 4 * scale);
+        Runtime.Interface.Text($"{fps} fps", tab, 14 * scale, Color.White, TextAlign.Center);
     }
 
     private void OnChanged(string key) => ApplyAll();
