@@ -251,13 +251,17 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             _lightColors[i] = new Vector3(light.Radiance.R, light.Radiance.G, light.Radiance.B);
         }
         var ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
-        foreach (var program in new[] { _surface, _surfaceInstanced })
-        {
-            program.SetInt("lightCount", count);
-            program.SetVec3Array("lightDir", _lightDirs);
-            program.SetVec3Array("lightColor", _lightColors);
-            program.SetVec3("ambient", ambient);
-        }
+        // Both lit programs, without a fresh array per camera per frame.
+        SetLights(_surface, count, ambient);
+        SetLights(_surfaceInstanced, count, ambient);
+    }
+
+    private void SetLights(ShaderProgram program, int count, Vector3 ambient)
+    {
+        program.SetInt("lightCount", count);
+        program.SetVec3Array("lightDir", _lightDirs);
+        program.SetVec3Array("lightColor", _lightColors);
+        program.SetVec3("ambient", ambient);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using DriveDash.Engine.Core;
 
 namespace DriveDash.Game.Spatial;
@@ -283,6 +284,8 @@ public class KdTree<T> : IReadOnlyList<T>
     }
 
     /// <summary>The search through the overridable distance and axis rules.</summary>
+    // Compiled optimised at once: no tier-up mid-search (a search allocates nothing, then or ever).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void _searchVirtual(Vector3 position, List<T>? traversed, KdNode?[] open, ref int written, ref int i, ref float best, ref KdNode? bestNode)
     {
         while (i < open.Length && open[i] is { } node)
@@ -310,6 +313,7 @@ public class KdTree<T> : IReadOnlyList<T>
     }
 
     /// <summary>The same search with the distance and axis rules of this class inline: no virtual call per visit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void _searchInline(Vector3 position, List<T>? traversed, KdNode?[] open, ref int written, ref int i, ref float best, ref KdNode? bestNode)
     {
         var just2D = _just2D;

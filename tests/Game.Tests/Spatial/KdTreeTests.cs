@@ -354,11 +354,17 @@ public class KdTreeTests
         tree.FindClosest(Vector3.One);
         tree.UpdatePositions();
 
+        // No collection (set off by tests on other threads) inside the window: one can make the
+        // thread's allocation count move by a few kilobytes although nothing here allocates.
+        var noGc = GC.TryStartNoGCRegion(16_000_000);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)
             tree.FindClosest(new Vector3(i % 100, i % 37, i % 71));
         tree.UpdatePositions();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+            GC.EndNoGCRegion();
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
