@@ -86,11 +86,12 @@ public static class CurlParticleKernels
     public static float LifeScale(float a) =>
         CurlFlowField.SmoothStep(0f, 0.08f, a, out _) * (1f - CurlFlowField.SmoothStep(0.7f, 1f, a, out _));
 
-    private sealed class InitKernel : CpuKernel
+    /// <summary>The kernels that rewrite the whole free list: every slot, the highest position holding slot 0.</summary>
+    private abstract class FreeListKernel : CpuKernel
     {
-        private CpuComputeBuffer _particles = null!;
-        private CpuComputeBuffer _dead = null!;
-        private int _threads;
+        protected CpuComputeBuffer _particles = null!;
+        protected CpuComputeBuffer _dead = null!;
+        protected int _threads;
 
         public override void Begin(CpuKernelContext context)
         {
@@ -98,7 +99,10 @@ public static class CurlParticleKernels
             _dead = context.GetBuffer(DeadList);
             _threads = context.GroupsX * ThreadsPerGroup;
         }
+    }
 
+    private sealed class InitKernel : FreeListKernel
+    {
         public override void RunGroup(int groupX, int groupY, int groupZ)
         {
             var particles = _particles.AsSpan<Particle>();
@@ -113,19 +117,8 @@ public static class CurlParticleKernels
         }
     }
 
-    private sealed class StopKernel : CpuKernel
+    private sealed class StopKernel : FreeListKernel
     {
-        private CpuComputeBuffer _particles = null!;
-        private CpuComputeBuffer _dead = null!;
-        private int _threads;
-
-        public override void Begin(CpuKernelContext context)
-        {
-            _particles = context.GetBuffer(Particles);
-            _dead = context.GetBuffer(DeadList);
-            _threads = context.GroupsX * ThreadsPerGroup;
-        }
-
         public override void RunGroup(int groupX, int groupY, int groupZ)
         {
             var particles = _particles.AsSpan<Particle>();
