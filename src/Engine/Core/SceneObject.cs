@@ -32,8 +32,9 @@ public sealed class SceneObject
         get => _scene;
         internal set
         {
+            var from = _scene?.Runtime.Poses;
             _scene = value;
-            Transform.UsePoseTable(value?.Runtime.Poses);
+            Transform.MovePoseEntry(from, value?.Runtime.Poses);
         }
     }
 

@@ -30,7 +30,8 @@ public sealed class Transform
     private int _builtParentVersion;
     private Matrix4x4 _localToWorld;
 
-    private PoseTable? _poses;
+    // The entry in the pose table of the runtime the object is in (0: none). The table itself is
+    // found through the object's scene, which keeps a transform 8 bytes leaner.
     private int _poseSlot;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -48,8 +49,8 @@ public sealed class Transform
         {
             _localPosition = value;
             _localVersion++;
-            if (_poses is not null && Parent is null)
-                _poses.Write(_poseSlot, value);
+            if (_poseSlot != 0 && Parent is null)
+                SceneObject.Scene!.Runtime.Poses.Write(_poseSlot, value);
         }
     }
 
@@ -74,13 +75,13 @@ public sealed class Transform
     }
 
     /// <summary>The pose table this transform's entry is in; null while its object is in no scene.</summary>
-    public PoseTable? Poses => _poses;
+    public PoseTable? Poses => _poseSlot == 0 ? null : SceneObject.Scene!.Runtime.Poses;
 
     /// <summary>This transform's slot in <see cref="Poses"/> (0 when it has none).</summary>
     public int PoseSlot => _poseSlot;
 
     /// <summary>The stamp its entry in <see cref="Poses"/> carries while current (0 when it has none).</summary>
-    public int PoseStamp => _poses?.StampOf(_poseSlot) ?? 0;
+    public int PoseStamp => Poses?.StampOf(_poseSlot) ?? 0;
 
     public Vector3 Position
     {
@@ -163,10 +164,13 @@ public sealed class Transform
         if (parent is not null)
             (parent._children ??= []).Add(this);
         _localVersion++;
-        if (parent is null)
-            _poses?.Write(_poseSlot, _localPosition);
-        else
-            _poses?.MarkStale(_poseSlot);
+        if (Poses is { } poses)
+        {
+            if (parent is null)
+                poses.Write(_poseSlot, _localPosition);
+            else
+                poses.MarkStale(_poseSlot);
+        }
         if (keepWorld)
         {
             Position = position;
@@ -176,14 +180,14 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
-    /// <summary>Moves this transform's entry to <paramref name="table"/> (its object joined or left a runtime's scenes).</summary>
-    internal void UsePoseTable(PoseTable? table)
+    /// <summary>Moves this transform's entry from one runtime's table to another's (its object joined or left a runtime's scenes).</summary>
+    internal void MovePoseEntry(PoseTable? from, PoseTable? to)
     {
-        if (table == _poses)
+        if (from == to)
             return;
-        _poses?.Leave(_poseSlot);
-        _poses = table;
-        _poseSlot = table?.Join(_localPosition, Parent is null, out _) ?? 0;
+        if (_poseSlot != 0)
+            from?.Leave(_poseSlot);
+        _poseSlot = to?.Join(_localPosition, Parent is null, out _) ?? 0;
     }
 
     public void LookAt(Vector3 target, Vector3? up = null)
