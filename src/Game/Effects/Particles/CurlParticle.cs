@@ -201,7 +201,7 @@ public class CurlParticle : CacheBehaviour
             block.SetFloat(_idIdOffset, i * _particleNumPerMesh);
             _propertyBlocks.Add(block);
         }
-        _combinedMesh = _mesh is null ? new Mesh("CurlParticle (no template)") : CurlParticleUtility.CreateCombinedMesh(_mesh, _particleNumPerMesh);
+        _combinedMesh = _mesh is null ? new Mesh("CurlParticle (no template)") : CurlParticleUtility.SharedCombinedMesh(_mesh, _particleNumPerMesh);
         var device = ComputeDevice.Of(Runtime);
         _particlesBuffer = device.CreateBuffer(_particleNumLimit, System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>(), ComputeBufferType.Default);
         _particlePoolBuffer = device.CreateBuffer(_particleNumLimit, sizeof(int), ComputeBufferType.Append);
