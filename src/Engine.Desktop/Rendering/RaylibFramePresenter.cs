@@ -29,7 +29,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private readonly List<(E.MeshDraw Draw, float Distance)> _transparent = [];
     private readonly Dictionary<(E.Mesh Mesh, int SubMesh, E.Material Material), Batch> _batches = [];
     private readonly List<Batch> _batchOrder = [];
-    private readonly List<(E.MeshDraw? Draw, Batch? Batch, float Order)> _opaque = [];
+    private readonly List<(E.MeshDraw? Draw, Batch? Batch, float Order, int Seq)> _opaque = [];
     private readonly Stack<Batch> _spareBatches = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private readonly Vector3[] _lightDirs = new Vector3[ShaderSources.MaxLights];
@@ -202,10 +202,11 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 continue;
             }
             var order = draw.Instances is null ? OpaqueOrder(bounds, eye) : 0;
+            var seq = _opaqueSeq++;
             if (InstancedBatching && CanBatch(draw))
-                AddToBatch(draw, order);
+                AddToBatch(draw, order, seq);
             else
-                _opaque.Add((draw, null, order));
+                _opaque.Add((draw, null, order, seq));
         }
         DrawOpaque();
         // The sky goes behind the opaque surfaces, shading only the pixels they left uncovered.
@@ -259,6 +260,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _lightsStamp++;
     }
 
+    private int _opaqueSeq;
     private int _lightCount;
     private Vector3 _ambient;
     private int _lightsStamp;
@@ -287,7 +289,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private static bool CanBatch(E.MeshDraw draw) =>
         draw.Instances is null && draw.Properties is null && draw.Material.Shader.Kind != E.ShaderKind.Custom && draw.World.GetDeterminant() >= 0;
 
-    private void AddToBatch(E.MeshDraw draw, float order)
+    private void AddToBatch(E.MeshDraw draw, float order, int seq)
     {
         var key = (draw.Mesh, draw.SubMesh, draw.Material);
         if (!_batches.TryGetValue(key, out var batch))
@@ -295,6 +297,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
             batch.First = draw;
             batch.Order = order;
+            batch.Seq = seq;
             _batches[key] = batch;
             _batchOrder.Add(batch);
         }
@@ -314,9 +317,11 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private void DrawOpaque()
     {
         foreach (var batch in _batchOrder)
-            _opaque.Add((batch.Worlds.Count == 1 ? batch.First! : null, batch, batch.Order));
-        _opaque.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        foreach (var (draw, batch, _) in _opaque)
+            _opaque.Add((batch.Worlds.Count == 1 ? batch.First! : null, batch, batch.Order, batch.Seq));
+        // Ties keep the frame's order, so surfaces in one plane come out the same with or without batching.
+        _opaque.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        _opaqueSeq = 0;
+        foreach (var (draw, batch, _, _) in _opaque)
         {
             if (draw is not null)
                 DrawOne(draw);
@@ -574,6 +579,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
 
         /// <summary>The nearest member's place in the opaque order.</summary>
         public float Order { get; set; }
+
+        /// <summary>Where its first member came in the frame, for ties.</summary>
+        public int Seq { get; set; }
 
         public List<Matrix4x4> Worlds { get; } = [];
     }
