@@ -9,7 +9,8 @@ namespace DriveDash.Benchmarks;
 /// <summary>
 /// The k-d tree over items scattered uniformly in a 100-unit cube, added in random order:
 /// building it, rebuilding it in place, and nearest-item searches next to a brute-force scan
-/// of the same items. Items are root objects, so reading a position is cheap.
+/// of the same items. Items are root objects of a loaded scene, so their positions are in the
+/// runtime's pose table.
 /// Run: dotnet run -c Release --project bench/Benchmarks -- --filter '*KdTree*' --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -18,6 +19,7 @@ public class KdTreeBenchmarks
     private const int TreeQueries = 4096;
     private const int ScanQueries = 32;
 
+    private HeadlessHost _host = null!;
     private KdItem[] _items = [];
     private Vector3[] _queries = [];
     private KdTree<KdItem> _tree = null!;
@@ -35,12 +37,17 @@ public class KdTreeBenchmarks
     {
         var random = new Random(12345);
         _items = new KdItem[Items];
-        for (var i = 0; i < Items; i++)
+        _host = new HeadlessHost();
+        _host.Runtime.Scenes.Register("Items", scene =>
         {
-            var obj = new SceneObject($"item{i}");
-            obj.Transform.Position = RandomPoint(random);
-            _items[i] = obj.AddComponent<KdItem>();
-        }
+            for (var i = 0; i < Items; i++)
+            {
+                var obj = scene.Create($"item{i}");
+                obj.Transform.Position = RandomPoint(random);
+                _items[i] = obj.AddComponent<KdItem>();
+            }
+        });
+        _host.Runtime.LoadSceneNow("Items");
         _queries = new Vector3[TreeQueries];
         for (var i = 0; i < TreeQueries; i++)
             _queries[i] = RandomPoint(random);

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
+using System.Numerics;
 using DriveDash.Engine.Core;
 using DriveDash.Game.Play;
 using DriveDash.Game.Services;
+using DriveDash.Game.Spatial;
 using DriveDash.Game.State;
 using DriveDash.Platform;
 
@@ -167,6 +169,12 @@ internal static class KdTreeRun
 {
     public static void Run(IReadOnlyList<string> args)
     {
+        if (args.Count > 0 && args[0] == "memory")
+        {
+            foreach (var items in args.Skip(1).Select(int.Parse).DefaultIfEmpty(1_000_000))
+                Memory(items);
+            return;
+        }
         foreach (var items in args.Select(int.Parse).DefaultIfEmpty(100_000))
         {
             var bench = new KdTreeBenchmarks { Items = items };
@@ -179,6 +187,34 @@ internal static class KdTreeRun
                 Console.WriteLine($"{items} items: tree {tree / 1000:0.00} µs a search ({tree / visits:0.0} ns a visit), flat {flat / 1000:0.00} µs ({flat / visits:0.0} ns), ratio {tree / flat:0.00}");
             }
         }
+    }
+
+    /// <summary>Heap bytes per item: the benchmark's items (root objects of a loaded scene, one component each), then one tree over them.</summary>
+    private static void Memory(int items)
+    {
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        var host = new HeadlessHost();
+        var made = new KdItem[items];
+        var random = new Random(12345);
+        host.Runtime.Scenes.Register("Items", scene =>
+        {
+            for (var i = 0; i < items; i++)
+            {
+                var obj = scene.Create($"item{i}");
+                obj.Transform.Position = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * 100;
+                made[i] = obj.AddComponent<KdItem>();
+            }
+        });
+        host.Runtime.LoadSceneNow("Items");
+        host.RunFrame();
+        var withItems = GC.GetTotalMemory(forceFullCollection: true);
+        var tree = new KdTree<KdItem>();
+        tree.AddAll(made);
+        tree.FindClosest(Vector3.Zero);
+        var withTree = GC.GetTotalMemory(forceFullCollection: true);
+        Console.WriteLine($"{items} items: {(withItems - before) / (double)items:0} B an item, the tree {(withTree - withItems) / (double)items:0} B an item, {(withTree - before) / 1e6:0} MB in all");
+        GC.KeepAlive(host);
+        GC.KeepAlive(tree);
     }
 
     /// <summary>Nanoseconds per search, over enough batches of 4,096 searches to take half a second.</summary>

@@ -300,13 +300,19 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static Texture2D Upload(E.Texture texture)
     {
+        // A smoothed texture goes up with its mipmaps made here (MipChain): the driver's own are slow on a software renderer.
+        var levels = 1;
+        var pixels = texture.Filter == E.TextureFilter.Bilinear
+            ? MipChain.Build(texture.Pixels, texture.Width, texture.Height, out levels)
+            : texture.Pixels;
         Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = LoadTextureFromImage(image);
         }
-        ApplySampling(ref gpu, texture.Filter, texture.Wrap);
+        SetTextureFilter(gpu, texture.Filter != E.TextureFilter.Bilinear ? TextureFilter.Point : levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        SetTextureWrap(gpu, texture.Wrap == E.TextureWrap.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
     }
 

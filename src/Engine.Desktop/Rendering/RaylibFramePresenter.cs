@@ -23,6 +23,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private readonly ShaderProgram _surface;
     private readonly ShaderProgram _surfaceInstanced;
     private readonly ShaderProgram _sky;
+    private readonly ShaderProgram _skyPanorama;
     private readonly Dictionary<E.Shader, ShaderProgram?> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly E.Mesh _skySphere = InwardSphere();
     private readonly List<(E.MeshDraw Draw, float Distance)> _transparent = [];
@@ -40,7 +41,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _gpu = new GpuCache(m => _warn(m));
         _surface = ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced: false), ShaderSources.SurfaceFragment, instanced: false);
         _surfaceInstanced = ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced: true), ShaderSources.SurfaceFragment, instanced: true);
-        _sky = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
+        _sky = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment(panorama: false), instanced: false);
+        _skyPanorama = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment(panorama: true), instanced: false);
         Measurer = new RaylibTextMeasurer(_fonts);
     }
 
@@ -145,6 +147,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _surface.Unload();
         _surfaceInstanced.Unload();
         _sky.Unload();
+        _skyPanorama.Unload();
         foreach (var p in _custom.Values)
             p?.Unload();
     }
@@ -222,13 +225,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
 
     private void DrawSky(E.Material sky, Vector3 eye, E.Camera camera)
     {
-        var program = _sky;
         var panorama = sky.MainTexture;
+        var program = panorama is null ? _sky : _skyPanorama;
         var texture = _gpu.GetTexture(panorama, out var fromFramebuffer);
         program.SetVec4("topColor", RaylibConvert.ToVector(sky.GetColor("_TopColor")));
         program.SetVec4("horizonColor", RaylibConvert.ToVector(sky.GetColor("_HorizonColor")));
         program.SetVec4("bottomColor", RaylibConvert.ToVector(sky.GetColor("_BottomColor")));
-        program.SetFloat("usePanorama", panorama is null ? 0 : 1);
         program.SetFloat("flipV", fromFramebuffer ? 0 : 1);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(sky.Color);

@@ -81,31 +81,34 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>A gradient by the view direction's height, or an equirectangular panorama.</summary>
-    public const string SkyFragment = """
-        #version 330
+    /// <summary>
+    /// A gradient by the view direction's height, or (with <paramref name="panorama"/>) an
+    /// equirectangular panorama. Two programs rather than a uniform switch: a software renderer
+    /// runs both sides of a branch for every pixel, so the gradient alone is far cheaper.
+    /// </summary>
+    public static string SkyFragment(bool panorama) => "#version 330\n" + (panorama ? "#define PANORAMA\n" : "") + """
         in vec3 skyDir;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 topColor;
         uniform vec4 horizonColor;
         uniform vec4 bottomColor;
-        uniform float usePanorama;
         uniform float flipV;
         out vec4 finalColor;
         void main()
         {
             vec3 d = normalize(skyDir);
-            if (usePanorama > 0.5)
-            {
-                vec2 uv = vec2(atan(d.x, -d.z) / 6.2831853 + 0.5, asin(clamp(d.y, -1.0, 1.0)) / 3.1415927 + 0.5);
-                if (flipV > 0.5) uv.y = 1.0 - uv.y;
-                finalColor = vec4(texture(texture0, uv).rgb * colDiffuse.rgb, 1.0);
-                return;
-            }
+        #ifdef PANORAMA
+            vec2 uv = vec2(atan(d.x, -d.z) / 6.2831853 + 0.5, asin(clamp(d.y, -1.0, 1.0)) / 3.1415927 + 0.5);
+            if (flipV > 0.5) uv.y = 1.0 - uv.y;
+            finalColor = vec4(texture(texture0, uv).rgb * colDiffuse.rgb, 1.0);
+        #else
+            // One pow for either half: the sky above the horizon bends with 0.55, the ground below with 0.4.
             float t = d.y;
-            vec3 c = t >= 0.0 ? mix(horizonColor.rgb, topColor.rgb, pow(t, 0.55)) : mix(horizonColor.rgb, bottomColor.rgb, pow(-t, 0.4));
+            bool up = t >= 0.0;
+            vec3 c = mix(horizonColor.rgb, up ? topColor.rgb : bottomColor.rgb, pow(abs(t), up ? 0.55 : 0.4));
             finalColor = vec4(c, 1.0);
+        #endif
         }
         """;
 }

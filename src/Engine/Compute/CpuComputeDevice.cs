@@ -1,13 +1,14 @@
 namespace DriveDash.Engine.Compute;
 
 /// <summary>
-/// Runs compute kernels on the CPU: each dispatch runs its thread groups in parallel on the
-/// thread pool (one work item per group, a group's threads one after another) and returns when
-/// all are done. It serves headless runs, tests and machines without OpenGL 4.3.
+/// Runs compute kernels on the CPU: each dispatch runs its thread groups in parallel, in chunks, on
+/// the calling thread and the process's compute workers (<see cref="CpuWorkerPool"/>; a group's
+/// threads one after another), and returns when all are done; a dispatch allocates nothing. It
+/// serves headless runs, tests and machines without OpenGL 4.3.
 /// </summary>
 public sealed class CpuComputeDevice : ComputeDevice
 {
-    /// <param name="threads">Worker threads per dispatch; null uses every core.</param>
+    /// <param name="threads">Threads per dispatch, the caller's included; null uses every core.</param>
     public CpuComputeDevice(int? threads = null)
     {
         if (threads is int t)
@@ -28,22 +29,12 @@ public sealed class CpuComputeDevice : ComputeDevice
 
     private sealed class CpuComputeProgram : ComputeProgram
     {
-        // Fewer groups than this per worker are not worth waking another thread for.
+        // Fewer groups than this per thread are not worth waking another thread for.
         private const long MinGroupsPerWorker = 16;
 
         private readonly CpuKernel[] _kernels;
         private readonly CpuKernelContext[] _contexts;
         private readonly CpuComputeDevice _device;
-        private readonly ParallelOptions _options;
-        private readonly Action<int> _worker;
-
-        // The dispatch in flight: workers take chunks of groups from _next until none are left.
-        private CpuKernel? _body;
-        private int _groupsX;
-        private long _plane;
-        private long _total;
-        private long _chunk;
-        private long _next;
 
         public CpuComputeProgram(CpuComputeDevice device, ComputeProgramSource source)
             : base(device, source)
@@ -51,8 +42,6 @@ public sealed class CpuComputeDevice : ComputeDevice
             _device = device;
             _kernels = [.. source.Kernels.Select(k => k.Cpu())];
             _contexts = [.. Enumerable.Range(0, source.Kernels.Count).Select(k => new CpuKernelContext(this, k))];
-            _options = new ParallelOptions { MaxDegreeOfParallelism = device.Threads };
-            _worker = _ => Work();
         }
 
         protected override void DispatchCore(int kernel, int groupsX, int groupsY, int groupsZ)
@@ -63,52 +52,15 @@ public sealed class CpuComputeDevice : ComputeDevice
             body.Begin(context);
             var total = (long)groupsX * groupsY * groupsZ;
             var plane = (long)groupsX * groupsY;
-            var workers = (int)Math.Min(_device.Threads, (total + MinGroupsPerWorker - 1) / MinGroupsPerWorker);
-            if (workers <= 1)
+            var threads = (int)Math.Min(_device.Threads, (total + MinGroupsPerWorker - 1) / MinGroupsPerWorker);
+            if (threads <= 1)
             {
-                for (long g = 0; g < total; g++)
-                    Run(body, g, groupsX, plane);
+                CpuWorkerPool.RunRange(body, groupsX, plane, total, 0, total);
                 return;
             }
-            // A few chunks per worker keep the load even; the workers share one counter, so a
-            // dispatch allocates no ranges or closures of its own.
-            (_body, _groupsX, _plane, _total, _next) = (body, groupsX, plane, total, 0);
-            _chunk = Math.Max(1, total / (workers * 4L));
-            try
-            {
-                Parallel.For(0, workers, _options, _worker);
-            }
-            finally
-            {
-                _body = null;
-            }
+            // A few chunks per thread keep the load even when some threads start late.
+            var chunk = Math.Max(1, total / (threads * 4L));
+            CpuWorkerPool.Shared.Run(body, groupsX, plane, total, chunk, threads - 1);
         }
-
-        private void Work()
-        {
-            var body = _body!;
-            var (groupsX, plane, total, chunk) = (_groupsX, _plane, _total, _chunk);
-            while (true)
-            {
-                var end = Interlocked.Add(ref _next, chunk);
-                var start = end - chunk;
-                if (start >= total)
-                    return;
-                end = Math.Min(end, total);
-                if (groupsX == plane && plane == total)
-                {
-                    for (var g = start; g < end; g++)
-                        body.RunGroup((int)g, 0, 0);
-                }
-                else
-                {
-                    for (var g = start; g < end; g++)
-                        Run(body, g, groupsX, plane);
-                }
-            }
-        }
-
-        private static void Run(CpuKernel body, long g, int groupsX, long plane) =>
-            body.RunGroup((int)(g % groupsX), (int)(g % plane / groupsX), (int)(g / plane));
     }
 }

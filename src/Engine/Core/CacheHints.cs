@@ -22,4 +22,12 @@ public static class CacheHints
         Sse.Prefetch0(address);
         Sse.Prefetch0(address + 64);
     }
+
+    /// <summary>Starts fetching the cache line that holds <paramref name="target"/> (an element of a dense array).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(ref readonly T target)
+    {
+        if (Sse.IsSupported)
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in target)));
+    }
 }

@@ -82,6 +82,9 @@ public sealed class EngineRuntime
 
     public TemplateRegistry Templates { get; } = new();
 
+    /// <summary>The world positions of the transforms in this runtime's scenes, side by side (see <see cref="PoseTable"/>).</summary>
+    public PoseTable Poses { get; } = new();
+
     /// <summary>Ray casts and gravity of this runtime's physics world.</summary>
     public global::DriveDash.Engine.Physics.Physics Physics { get; }
 

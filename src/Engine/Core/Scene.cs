@@ -72,7 +72,14 @@ public sealed class Scene
         }
         var previous = obj.Scene;
         if (obj.Transform.Parent is null)
-            AddRoot(obj);
+        {
+            // An object new to this scene is in none of its lists, so there is nothing to look for
+            // (and a scene of many roots fills in linear time).
+            if (previous == this)
+                AddRoot(obj);
+            else
+                _roots.Add(obj);
+        }
         if (previous == this)
             return;
         previous?.RemoveRoot(obj);

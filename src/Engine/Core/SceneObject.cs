@@ -27,7 +27,18 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The scene this object lives in, or null while detached.</summary>
-    public Scene? Scene { get; internal set; }
+    public Scene? Scene
+    {
+        get => _scene;
+        internal set
+        {
+            var from = _scene?.Runtime.Poses;
+            _scene = value;
+            Transform.MovePoseEntry(from, value?.Runtime.Poses);
+        }
+    }
+
+    private Scene? _scene;
 
     public EngineRuntime? Runtime => Scene?.Runtime;
 

@@ -7,6 +7,12 @@ namespace DriveDash.Engine.Core;
 /// computed through the parent chain and kept: a world matrix is made again only when this
 /// transform or an ancestor has changed since, so every read is live and a still one costs a
 /// check per ancestor. Axes: right-handed, +Y up, forward is −Z, right is +X.
+/// <para>
+/// While its object is in a scene, a transform also holds an entry in its runtime's
+/// <see cref="PoseTable"/>: a root transform writes its world position there whenever it is set,
+/// a transform with a parent marks the entry stale. Readers of many positions read the dense
+/// table and ask the transform only when the entry is stale.
+/// </para>
 /// </summary>
 public sealed class Transform
 {
@@ -24,6 +30,10 @@ public sealed class Transform
     private int _builtParentVersion;
     private Matrix4x4 _localToWorld;
 
+    // The entry in the pose table of the runtime the object is in (0: none). The table itself is
+    // found through the object's scene, which keeps a transform 8 bytes leaner.
+    private int _poseSlot;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -39,6 +49,8 @@ public sealed class Transform
         {
             _localPosition = value;
             _localVersion++;
+            if (_poseSlot != 0 && Parent is null)
+                SceneObject.Scene!.Runtime.Poses.Write(_poseSlot, value);
         }
     }
 
@@ -61,6 +73,15 @@ public sealed class Transform
             _localVersion++;
         }
     }
+
+    /// <summary>The pose table this transform's entry is in; null while its object is in no scene.</summary>
+    public PoseTable? Poses => _poseSlot == 0 ? null : SceneObject.Scene!.Runtime.Poses;
+
+    /// <summary>This transform's slot in <see cref="Poses"/> (0 when it has none).</summary>
+    public int PoseSlot => _poseSlot;
+
+    /// <summary>The stamp its entry in <see cref="Poses"/> carries while current (0 when it has none).</summary>
+    public int PoseStamp => Poses?.StampOf(_poseSlot) ?? 0;
 
     public Vector3 Position
     {
@@ -143,6 +164,13 @@ public sealed class Transform
         if (parent is not null)
             (parent._children ??= []).Add(this);
         _localVersion++;
+        if (Poses is { } poses)
+        {
+            if (parent is null)
+                poses.Write(_poseSlot, _localPosition);
+            else
+                poses.MarkStale(_poseSlot);
+        }
         if (keepWorld)
         {
             Position = position;
@@ -150,6 +178,16 @@ public sealed class Transform
             LocalScale = parent is null ? scale : scale / parent.LossyScale;
         }
         SceneObject.OnParentChanged();
+    }
+
+    /// <summary>Moves this transform's entry from one runtime's table to another's (its object joined or left a runtime's scenes).</summary>
+    internal void MovePoseEntry(PoseTable? from, PoseTable? to)
+    {
+        if (from == to)
+            return;
+        if (_poseSlot != 0)
+            from?.Leave(_poseSlot);
+        _poseSlot = to?.Join(_localPosition, Parent is null, out _) ?? 0;
     }
 
     public void LookAt(Vector3 target, Vector3? up = null)

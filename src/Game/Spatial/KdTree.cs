@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using DriveDash.Engine.Core;
 
@@ -17,6 +18,15 @@ namespace DriveDash.Game.Spatial;
 /// Enumeration, indexing, predicate searches and rebuilds walk the list. Nothing is deleted
 /// node by node: removals and refreshes clear the tree and re-insert the surviving nodes in
 /// list order, reusing them. The tree is never balanced; its shape follows the insertion order.
+/// </para>
+/// <para>
+/// Beside the nodes the tree keeps a compact copy of their links for its searches and insertions:
+/// per node, in list order, 16 bytes of child indices, split axis and the item's place in its
+/// runtime's <see cref="PoseTable"/>. A visit reads that and the item's dense pose entry, which
+/// holds its world position as of now; when the entry is stale (the item has a parent) or missing
+/// (the item is in no scene, or in another runtime), the visit reads the item's transform instead.
+/// A derived tree that changes the distance or axis rules searches and inserts through its nodes
+/// and those rules.
 /// </para>
 /// Not thread-safe: searches share one work queue, and positions are read from the scene.
 /// </summary>
@@ -45,6 +55,22 @@ public class KdTree<T> : IReadOnlyList<T>
 
     private readonly GameTime? _clock;
 
+    // The compact copy, by list position: links and pose places, the nodes themselves, the search's
+    // queue of positions. Grown (never shrunk) with the count; entries past the count mean nothing.
+    private SearchNode[] _searchNodes = [];
+    private KdNode?[] _nodesByIndex = [];
+    private int[] _queue = [];
+
+    // The pose table of the items (the first item's that has one, since the last clear); items in
+    // another table, or in none, are read from their transforms.
+    private PoseTable? _poses;
+
+    // Read by trees none of whose items is in a scene: its one entry never matches.
+    private static readonly PoseTable s_noPoses = new();
+
+    // The compact links keep a child's position + 1 above two bits of axis.
+    private const int MaxItems = (1 << 29) - 2;
+
     /// <param name="just2D">Work on the x/z plane and ignore height.</param>
     /// <param name="clock">
     /// Where <see cref="UpdatePositions(float)"/> reads the scene time; without one it reads the
@@ -55,15 +81,24 @@ public class KdTree<T> : IReadOnlyList<T>
         _just2D = just2D;
         _clock = clock;
         _LastUpdate = -1.0f;
-        _ownMath = GetType() == typeof(KdTree<T>);
+        _ownMath = GetType() == typeof(KdTree<T>) || !_changesTheRules(GetType());
     }
 
-    private const int PrefetchNodeAhead = 32;
-    private const int PrefetchTransformAhead = 16;
+    private const int PrefetchNodeAhead = 24;
+    private const int PrefetchPoseAhead = 12;
 
-    // A tree of this very class searches with its own distance and axis rules written inline;
-    // a derived tree, which may change them, goes through the virtual ones.
+    // A tree whose distance and axis rules are this class's searches and inserts over the compact
+    // copy with the rules written inline; a derived tree that changes them goes through its nodes
+    // and the virtual rules.
     private readonly bool _ownMath;
+
+    private static bool _changesTheRules(Type type)
+    {
+        const BindingFlags Rules = BindingFlags.Instance | BindingFlags.NonPublic;
+        var distance = type.GetMethod(nameof(_distance), Rules, [typeof(Vector3), typeof(Vector3)]);
+        var split = type.GetMethod(nameof(_getSplitValue), Rules, [typeof(int), typeof(Vector3)]);
+        return distance?.DeclaringType != typeof(KdTree<T>) || split?.DeclaringType != typeof(KdTree<T>);
+    }
 
     public int Count => _count;
 
@@ -150,9 +185,11 @@ public class KdTree<T> : IReadOnlyList<T>
     /// <summary>Empties the tree; the search queue, the statistics and the last update time stay.</summary>
     public void Clear()
     {
+        Array.Clear(_nodesByIndex, 0, _count);
         _root = null;
         _last = null;
         _count = 0;
+        _poses = null;
     }
 
     /// <summary>
@@ -250,6 +287,8 @@ public class KdTree<T> : IReadOnlyList<T>
     {
         if (_root is null)
             return null;
+        if (_ownMath)
+            return _searchCompact(position, traversed);
         if (_open is null || _open.Length < _count)
             _open = new KdNode?[_count];
         var open = _open;
@@ -261,10 +300,7 @@ public class KdTree<T> : IReadOnlyList<T>
         var i = 0;
         try
         {
-            if (_ownMath)
-                _searchInline(position, traversed, open, ref written, ref i, ref best, ref bestNode);
-            else
-                _searchVirtual(position, traversed, open, ref written, ref i, ref best, ref bestNode);
+            _searchVirtual(position, traversed, open, ref written, ref i, ref best, ref bestNode);
         }
         finally
         {
@@ -291,7 +327,7 @@ public class KdTree<T> : IReadOnlyList<T>
         while (i < open.Length && open[i] is { } node)
         {
             traversed?.Add(node.component);
-            var itemPosition = node.transform.Position;
+            var itemPosition = node.component.Transform.Position;
             var d = _distance(position, itemPosition);
             if (d < best)
             {
@@ -312,94 +348,176 @@ public class KdTree<T> : IReadOnlyList<T>
         }
     }
 
-    /// <summary>The same search with the distance and axis rules of this class inline: no virtual call per visit.</summary>
+    /// <summary>
+    /// The same search over the compact copy, with this class's rules inline: a queue of list
+    /// positions, and per visit one 16-byte node and one pose entry (or the transform, when the
+    /// entry is not current). Visits, order and result are those of the search over the nodes.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void _searchInline(Vector3 position, List<T>? traversed, KdNode?[] open, ref int written, ref int i, ref float best, ref KdNode? bestNode)
+    private T? _searchCompact(Vector3 position, List<T>? traversed)
     {
+        if (_queue.Length < _count)
+            _queue = new int[_count];
+        var queue = _queue;
+        var nodes = _searchNodes;
+        var entries = (_poses ?? s_noPoses).Entries;
         var just2D = _just2D;
-        while (i < open.Length && open[i] is { } node)
+
+        queue[0] = 0;
+        var written = 1;
+        var best = float.MaxValue;
+        var bestIndex = -1;
+        var i = 0;
+        while (i < written)
         {
-            // The queue says which nodes come next: fetch a node well ahead, and the transform of one
+            // The queue says which nodes come next: fetch a node well ahead, and the pose entry of one
             // halfway there (its node arrived meanwhile), so a visit seldom waits on memory.
             if (i + PrefetchNodeAhead < written)
-                CacheHints.Prefetch(open[i + PrefetchNodeAhead]);
-            if (i + PrefetchTransformAhead < written)
-                CacheHints.Prefetch(open[i + PrefetchTransformAhead]!.transform);
-            traversed?.Add(node.component);
-            var itemPosition = node.transform.Position;
+                CacheHints.Prefetch(in nodes[queue[i + PrefetchNodeAhead]]);
+            if (i + PrefetchPoseAhead < written)
+                CacheHints.Prefetch(in entries[nodes[queue[i + PrefetchPoseAhead]].PoseSlot]);
+            var index = queue[i];
+            ref readonly var node = ref nodes[index];
+            if (traversed is not null)
+                traversed.Add(_nodesByIndex[index]!.component);
+            ref readonly var entry = ref entries[node.PoseSlot];
+            var itemPosition = entry.Stamp == node.PoseStamp ? entry.Position : _askTransform(index);
             var dx = position.X - itemPosition.X;
             var dz = position.Z - itemPosition.Z;
-            float d;
-            float s;
-            float v;
-            var level = node.level;
-            if (just2D)
-            {
-                d = (dx * dx) + (dz * dz);
-                var onX = (level & 1) == 0;
-                s = onX ? itemPosition.X : itemPosition.Z;
-                v = onX ? position.X : position.Z;
-            }
-            else
+            var d = (dx * dx) + (dz * dz);
+            if (!just2D)
             {
                 var dy = position.Y - itemPosition.Y;
                 d = (dx * dx) + (dy * dy) + (dz * dz);
-                switch (level % 3)
-                {
-                    case 0:
-                        s = itemPosition.X;
-                        v = position.X;
-                        break;
-                    case 1:
-                        s = itemPosition.Y;
-                        v = position.Y;
-                        break;
-                    default:
-                        s = itemPosition.Z;
-                        v = position.Z;
-                        break;
-                }
             }
+            var axis = node.LeftAndAxis & 3;
+            var s = axis == 0 ? itemPosition.X : axis == 1 ? itemPosition.Y : itemPosition.Z;
+            var v = axis == 0 ? position.X : axis == 1 ? position.Y : position.Z;
             if (d < best)
             {
                 best = d;
-                bestNode = node;
+                bestIndex = index;
             }
+            var left = (node.LeftAndAxis >> 2) - 1;
             var nearIsLeft = v < s;
-            var near = nearIsLeft ? node.left : node.right;
-            var far = nearIsLeft ? node.right : node.left;
-            if (near is not null)
-                open[written++] = near;
+            var near = nearIsLeft ? left : node.Right;
+            var far = nearIsLeft ? node.Right : left;
+            if (near >= 0)
+                queue[written++] = near;
             var gap = s - v;
-            if (gap * gap < best && far is not null)
-                open[written++] = far;
+            if (gap * gap < best && far >= 0)
+                queue[written++] = far;
             i++;
         }
+        return _finishSearch(i, bestIndex < 0 ? null : _nodesByIndex[bestIndex]);
     }
+
+    /// <summary>The live position of the item at list position <paramref name="index"/>, from its transform.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 _askTransform(int index) => _nodesByIndex[index]!.component.Transform.Position;
+
+    /// <summary>The live position of the item at list position <paramref name="index"/>: its pose entry when current.</summary>
+    private Vector3 _positionAt(ReadOnlySpan<PoseEntry> entries, int index)
+    {
+        ref readonly var node = ref _searchNodes[index];
+        ref readonly var entry = ref entries[node.PoseSlot];
+        return entry.Stamp == node.PoseStamp ? entry.Position : _askTransform(index);
+    }
+
+    /// <summary>The split axis of a level under this class's rule: 0 x, 1 y, 2 z.</summary>
+    private int _axisOf(int level) => _just2D ? ((level & 1) == 0 ? 0 : 2) : level % 3;
 
     /// <summary>Inserts a node (fresh, or reused by a rebuild) as a leaf, and links it at the list's tail.</summary>
     private void _add(KdNode node)
     {
-        _count++;
+        if (_count >= MaxItems)
+            throw new InvalidOperationException($"A tree holds at most {MaxItems} items.");
+        var index = _count++;
         node.level = 0;
         node.left = null;
         node.right = null;
-        node.transform = node.component.Transform;
-        var position = node.transform.Position;
-        var parent = _findParent(position, out var goesLeft);
+        if (index == _searchNodes.Length)
+        {
+            var capacity = Math.Min(Math.Max(16, index * 2), MaxItems);
+            Array.Resize(ref _searchNodes, capacity);
+            Array.Resize(ref _nodesByIndex, capacity);
+        }
+        _nodesByIndex[index] = node;
+
+        var transform = node.component.Transform;
+        var poses = transform.Poses;
+        if (poses is not null)
+            _poses ??= poses;
+        var current = poses is not null && poses == _poses;
+        var position = transform.Position;
+
+        int parentIndex;
+        bool goesLeft;
+        if (_ownMath)
+        {
+            parentIndex = _findParentCompact(position, index, out goesLeft);
+        }
+        else
+        {
+            var parentNode = _findParent(position, out goesLeft);
+            parentIndex = parentNode?.index ?? -1;
+        }
         if (_last is not null)
             _last.next = node;
         _last = node;
-        if (parent is null)
+        if (parentIndex >= 0)
+        {
+            var parent = _nodesByIndex[parentIndex]!;
+            node.level = parent.level + 1;
+            if (goesLeft)
+            {
+                parent.left = node;
+                _searchNodes[parentIndex].LeftAndAxis = ((index + 1) << 2) | (_searchNodes[parentIndex].LeftAndAxis & 3);
+            }
+            else
+            {
+                parent.right = node;
+                _searchNodes[parentIndex].Right = index;
+            }
+        }
+        else
         {
             _root = node;
-            return;
         }
-        node.level = parent.level + 1;
-        if (goesLeft)
-            parent.left = node;
-        else
-            parent.right = node;
+        node.index = index;
+        _searchNodes[index] = new SearchNode
+        {
+            LeftAndAxis = _axisOf(node.level),
+            Right = -1,
+            PoseSlot = current ? transform.PoseSlot : 0,
+            PoseStamp = current ? transform.PoseStamp : 0,
+        };
+    }
+
+    /// <summary>
+    /// <see cref="_findParent"/> over the compact copy of the first <paramref name="count"/> nodes:
+    /// the list position of the node under which <paramref name="position"/> goes, or −1 on an empty tree.
+    /// </summary>
+    private int _findParentCompact(Vector3 position, int count, out bool goesLeft)
+    {
+        goesLeft = false;
+        if (count == 0)
+            return -1;
+        var entries = (_poses ?? s_noPoses).Entries;
+        var parent = -1;
+        var at = 0;
+        while (at >= 0)
+        {
+            parent = at;
+            ref readonly var node = ref _searchNodes[at];
+            var here = _positionAt(entries, at);
+            var axis = node.LeftAndAxis & 3;
+            var s = axis == 0 ? here.X : axis == 1 ? here.Y : here.Z;
+            var v = axis == 0 ? position.X : axis == 1 ? position.Y : position.Z;
+            goesLeft = v < s;
+            at = goesLeft ? (node.LeftAndAxis >> 2) - 1 : node.Right;
+        }
+        return parent;
     }
 
     /// <summary>
@@ -420,7 +538,7 @@ public class KdTree<T> : IReadOnlyList<T>
         return parent;
     }
 
-    private float _getSplitValue(KdNode node) => _getSplitValue(node.level, node.transform.Position);
+    private float _getSplitValue(KdNode node) => _getSplitValue(node.level, node.component.Transform.Position);
 
     private IEnumerable<KdNode> _getNodes()
     {
@@ -460,11 +578,21 @@ public class KdTree<T> : IReadOnlyList<T>
         /// <summary>Scratch link used while the tree is rebuilt in place.</summary>
         public KdNode? _oldRef;
 
-        /// <summary>
-        /// The item's transform, taken when the node is placed. An item's transform never changes,
-        /// so this only saves two hops per position read; the position itself is still read live.
-        /// </summary>
-        internal Transform transform = null!;
+        /// <summary>List position, where the tree's compact copy keeps this node.</summary>
+        internal int index;
+    }
+
+    /// <summary>
+    /// A node's links in the compact copy: the left child's list position + 1 (0: none) above two
+    /// bits of split axis, the right child's list position (−1: none), and the item's pose slot
+    /// and stamp (0 and 0: read the transform).
+    /// </summary>
+    private struct SearchNode
+    {
+        public int LeftAndAxis;
+        public int Right;
+        public int PoseSlot;
+        public int PoseStamp;
     }
 
     /// <summary>

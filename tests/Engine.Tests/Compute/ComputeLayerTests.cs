@@ -124,6 +124,77 @@ public sealed class CpuComputeLayerTests : ComputeLayerTests
     }
 
     [Fact]
+    public void ADispatchOnManyThreadsAllocatesNothingAndAKernelsErrorReachesTheCaller()
+    {
+        var device = new CpuComputeDevice(4);
+        var program = device.LoadProgram(ListKernels.Source);
+        using var data = device.CreateBuffer(8000, 4);
+        using var list = device.CreateBuffer(8000, 4, ComputeBufferType.Append);
+        var fill = program.FindKernel("Fill");
+        program.SetBuffer(fill, ListKernels.Data, data);
+        program.SetBuffer(fill, ListKernels.List, list);
+        program.Dispatch(fill, 1000, 1, 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+            program.Dispatch(fill, 1000, 1, 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Groups past the buffer's end fail on whichever thread runs them; the dispatch reports it, and the next one runs.
+        Assert.Throws<IndexOutOfRangeException>(() => program.Dispatch(fill, 1100, 1, 1));
+        list.SetCounterValue(0);
+        program.SetInt(ListKernels.Offset, 3);
+        program.Dispatch(fill, 1000, 1, 1);
+        var records = new uint[8000];
+        data.GetData(records);
+        Assert.Equal(Enumerable.Range(0, 8000).Select(i => (uint)((i * 2) + 3)), records);
+        Assert.Equal(2667u, ((CpuComputeBuffer)list).Counter);
+    }
+
+    [Fact]
+    public void DevicesDispatchingFromTwoThreadsAtOnceEachGetTheirOwnRecords()
+    {
+        void Run(int offset)
+        {
+            var device = new CpuComputeDevice();
+            var program = device.LoadProgram(ListKernels.Source);
+            using var data = device.CreateBuffer(4000, 4);
+            using var list = device.CreateBuffer(4000, 4, ComputeBufferType.Append);
+            var fill = program.FindKernel("Fill");
+            program.SetBuffer(fill, ListKernels.Data, data);
+            program.SetBuffer(fill, ListKernels.List, list);
+            program.SetInt(ListKernels.Offset, offset);
+            var records = new uint[4000];
+            for (var round = 0; round < 100; round++)
+            {
+                list.SetCounterValue(0);
+                program.Dispatch(fill, 500, 1, 1);
+                data.GetData(records);
+                Assert.Equal(1334u, ((CpuComputeBuffer)list).Counter);
+                Assert.True(records.Select((r, i) => r == (uint)((i * 2) + offset)).All(ok => ok), $"round {round}, offset {offset}");
+            }
+        }
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        Thread Start(int offset) => new(() =>
+        {
+            try
+            {
+                Run(offset);
+            }
+            catch (Exception e)
+            {
+                errors.Enqueue(e);
+            }
+        });
+        var threads = new[] { Start(1), Start(100_000) };
+        foreach (var t in threads)
+            t.Start();
+        foreach (var t in threads)
+            t.Join();
+        Run(7);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void TheDefaultDeviceIsTheCpuAndIsLoggedOnce()
     {
         var sink = new MemoryLogSink();

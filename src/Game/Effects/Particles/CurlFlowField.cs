@@ -294,8 +294,10 @@ public static class CurlFlowField
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float FadeDerivative(float t) => 30f * t * t * (t * (t - 2f) + 1f);
 
+    /// <summary>The gradient direction a hash picks (by its low four bits): one of the twelve edge directions of improved noise.</summary>
+    public static Vector3 GradientDirection(int hash) => Gradients[hash & 15];
+
     // The twelve edge directions of improved noise, picked by the low four bits of the hash.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Gradient(int hash)
     {
         var h = hash & 15;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using DriveDash.Engine.Compute;
 using DriveDash.Engine.Rendering;
 
@@ -192,15 +193,19 @@ public static class CurlParticleKernels
         }
     }
 
+    /// <summary>
+    /// CurlNoiseMain: each thread's slot, if live, counts down its delay, dies at the end of its
+    /// life (appended to the free list) or moves through the flow field. A run of groups is walked
+    /// slot by slot with a cheap check of the record first; the slots that move are gathered eight at
+    /// a time and their velocities worked out together (<see cref="CurlFlowFieldWide"/>), so dead and
+    /// waiting slots cost no noise at all. Each slot's record is still written only by its own step.
+    /// </summary>
     private sealed class CurlNoiseKernel : CpuKernel
     {
+        private readonly CurlFlowFieldWide _field = new();
         private CpuComputeBuffer _particles = null!;
         private CpuComputeBuffer _dead = null!;
         private CpuComputeBuffer _grid = null!;
-        private FlowSettings _settings;
-        private readonly CurlFlowField.Octave[] _octaves = new CurlFlowField.Octave[16];
-        private int _octaveCount;
-        private float _time;
         private float _dt;
 
         public override void Begin(CpuKernelContext context)
@@ -209,7 +214,7 @@ public static class CurlParticleKernels
             _dead = context.GetBuffer(DeadList);
             _grid = context.GetBuffer(P);
             var rising = context.GetFloats(RisingForce);
-            _settings = new FlowSettings
+            var settings = new FlowSettings
             {
                 UseFake = context.GetBool(UseFake),
                 CurlNoiseIntencity = context.GetFloat(CurlNoiseIntencity),
@@ -228,20 +233,24 @@ public static class CurlParticleKernels
                 Octaves = Math.Clamp(context.GetInt(Octaves), 0, 16),
                 Frequency = context.GetFloat(Frequency),
             };
-            _time = context.GetFloat(Time);
             _dt = context.GetFloat(DeltaTime);
-            _octaveCount = _settings.Octaves;
-            CurlFlowField.OctavesAt(_settings, _time, _octaves.AsSpan(0, _octaveCount));
+            _field.Set(settings, context.GetFloat(Time));
+            var grid = _grid.AsSpan<int>();
+            if (grid.Length < CurlFlowFieldWide.GridSize)
+                throw new InvalidOperationException($"The noise grid \"_P\" holds {grid.Length} entries; the flow field reads {CurlFlowFieldWide.GridSize}.");
+            _field.SetGrid(grid);
         }
 
-        public override void RunGroup(int groupX, int groupY, int groupZ)
+        public override void RunGroup(int groupX, int groupY, int groupZ) => RunGroups(groupX, 1);
+
+        public override void RunGroups(int first, int count)
         {
             var particles = _particles.AsSpan<Particle>();
-            ReadOnlySpan<int> grid = _grid.AsSpan<int>();
-            ReadOnlySpan<CurlFlowField.Octave> octaves = _octaves.AsSpan(0, _octaveCount);
-            for (var t = 0; t < ThreadsPerGroup; t++)
+            Span<int> batch = stackalloc int[ThreadsPerGroup];
+            var waiting = 0;
+            var end = (first + count) * ThreadsPerGroup;
+            for (var i = first * ThreadsPerGroup; i < end; i++)
             {
-                var i = (groupX * ThreadsPerGroup) + t;
                 ref var p = ref particles[i];
                 if (p.active == 0)
                     continue;
@@ -251,26 +260,59 @@ public static class CurlParticleKernels
                 if (p.delay > 0f)
                 {
                     p.delay -= _dt;
+                    Settle(ref p, stale);
                 }
                 else if (!fresh && p.time >= p.liefTime)
                 {
                     p.active = 0;
                     _dead.Append((uint)i);
-                    continue;
                 }
                 else
                 {
-                    var v = CurlFlowField.Velocity(_settings, octaves, grid, p.position, _time);
-                    p.velocity = v;
-                    p.position += v * _dt;
-                    p.time += _dt;
-                    p.scale = LifeScale(Math.Clamp(p.time / MathF.Max(p.liefTime, 1e-6f), 0f, 1f));
+                    batch[waiting++] = i;
+                    if (waiting == batch.Length)
+                    {
+                        Advance(particles, batch);
+                        waiting = 0;
+                    }
                 }
-                if (stale)
-                    _dead.DecrementCounter();
-                if (BitConverter.SingleToUInt32Bits(p.time) == 0u)
-                    p.time = BitConverter.UInt32BitsToSingle(NegativeZero);
             }
+            if (waiting > 0)
+                Advance(particles, batch[..waiting]);
+        }
+
+        // Moves the given slots (up to eight) one step through the flow field.
+        private void Advance(Span<Particle> particles, ReadOnlySpan<int> slots)
+        {
+            Span<float> x = stackalloc float[ThreadsPerGroup], y = stackalloc float[ThreadsPerGroup], z = stackalloc float[ThreadsPerGroup];
+            for (var lane = 0; lane < ThreadsPerGroup; lane++)
+            {
+                // Lanes past the last slot repeat the first one; their results are dropped.
+                var pos = particles[slots[lane < slots.Length ? lane : 0]].position;
+                (x[lane], y[lane], z[lane]) = (pos.X, pos.Y, pos.Z);
+            }
+            _field.Velocity(_grid.AsSpan<int>(), Vector256.Create<float>(x), Vector256.Create<float>(y), Vector256.Create<float>(z),
+                out var vx, out var vy, out var vz);
+            for (var lane = 0; lane < slots.Length; lane++)
+            {
+                ref var p = ref particles[slots[lane]];
+                var stale = BitConverter.SingleToUInt32Bits(p.time) == 0u;
+                var v = new Vector3(vx.GetElement(lane), vy.GetElement(lane), vz.GetElement(lane));
+                p.velocity = v;
+                p.position += v * _dt;
+                p.time += _dt;
+                p.scale = LifeScale(Math.Clamp(p.time / MathF.Max(p.liefTime, 1e-6f), 0f, 1f));
+                Settle(ref p, stale);
+            }
+        }
+
+        // A burst's record takes its place off the free list in its first step; no record keeps time +0 after a step.
+        private void Settle(ref Particle p, bool stale)
+        {
+            if (stale)
+                _dead.DecrementCounter();
+            if (BitConverter.SingleToUInt32Bits(p.time) == 0u)
+                p.time = BitConverter.UInt32BitsToSingle(NegativeZero);
         }
     }
 }

@@ -85,6 +85,64 @@ public class FlowFieldTests
         Assert.True(CurlFlowField.PlumeVelocity(s, new Vector3(1f, 3.5f, 0f)).X > 0f);
     }
 
+    public static TheoryData<string> Looks => ["default", "fake", "magic"];
+
+    /// <summary>A profile by name: the defaults, the cheap noise, and many live rings with little rise.</summary>
+    internal static CurlParticleProfile Look(string name) => name switch
+    {
+        "fake" => new CurlParticleProfile { CurlNoiseType = CurlNoiseType.Fake },
+        "magic" => new CurlParticleProfile
+        {
+            CurlNoiseIntencity = 0.8f, SpeedFactor = 0.7f, NoiseScales = [0.3f, 0.15f], NoiseGain = [1f, 0.5f],
+            PlumeBase = -0.5f, PlumeHeight = 5, PlumeCeiling = 2, RingRadius = 1f, RingMagnitude = 2f, RingFalloff = 0.6f,
+            RingSpeed = 0.5f, RingPerSecond = 0.4f, RisingForce = new Vector3(0, 0.1f, 0), Octaves = 3, Frequency = 2f,
+        },
+        _ => new CurlParticleProfile(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void EightPointsAtOnceMoveAsTheFieldDoesAtEachPoint(string look)
+    {
+        var settings = FlowSettings.From(Look(look));
+        var wide = new CurlFlowFieldWide();
+        var random = new EngineRandom(11);
+        var x = new float[8];
+        var y = new float[8];
+        var z = new float[8];
+        for (var n = 0; n < 300; n++)
+        {
+            var t = random.Range(0f, 40f);
+            wide.Set(settings, t);
+            wide.SetGrid(Grid);
+            for (var lane = 0; lane < 8; lane++)
+            {
+                // Near the axis, round the rings and across the plume's edges, and far out.
+                var spread = lane < 6 ? 3f : 60f;
+                (x[lane], y[lane], z[lane]) = (random.Range(-spread, spread), random.Range(-4f, 8f), random.Range(-spread, spread));
+            }
+            x[7] = 0f;
+            z[7] = 0f;
+            wide.Velocity(Grid, System.Runtime.Intrinsics.Vector256.Create(x), System.Runtime.Intrinsics.Vector256.Create(y), System.Runtime.Intrinsics.Vector256.Create(z),
+                out var vx, out var vy, out var vz);
+            for (var lane = 0; lane < 8; lane++)
+            {
+                var p = new Vector3(x[lane], y[lane], z[lane]);
+                var expected = CurlFlowField.Velocity(settings, Grid, p, t);
+                var got = new Vector3(vx[lane], vy[lane], vz[lane]);
+                if (settings.UseFake)
+                {
+                    // The cheap noise's vector sine may differ from the scalar one in the last bit.
+                    Assert.True((got - expected).Length() <= 1e-5f * (1f + expected.Length()), $"{got} against {expected} at {p}, t = {t}");
+                }
+                else
+                {
+                    Assert.True(got == expected, $"{got} against {expected} at {p}, t = {t}");
+                }
+            }
+        }
+    }
+
     private static (float Divergence, float Size) Divergence(Func<Vector3, Vector3> field, Vector3 p)
     {
         const float H = 2e-3f;

@@ -42,7 +42,7 @@ internal sealed class KernelRig : IDisposable
 
     public ComputeBuffer Grid { get; }
 
-    public float Time { get; private set; }
+    public float Time { get; set; }
 
     /// <summary>Stop, then upload records: the first <paramref name="live"/> slots start at <paramref name="at"/> with lifetimes from 0.3 to 0.9 s.</summary>
     public void Burst(int live, Vector3 at, float delay = 0f)

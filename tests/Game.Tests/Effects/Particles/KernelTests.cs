@@ -42,6 +42,67 @@ public class KernelTests
         }
     }
 
+    [Theory]
+    [InlineData("default", 1)]
+    [InlineData("magic", 1)]
+    [InlineData("magic", 15)]
+    [InlineData("fake", 4)]
+    public void AStepMovesTheMovingSlotsByTheFieldAndOnlyCountsDownTheOthers(string look, int threads)
+    {
+        var profile = FlowFieldTests.Look(look);
+        // 1003 slots: the last three are past the last whole group and never touched.
+        using var rig = new KernelRig(new CpuComputeDevice(threads), 1003, profile) { Time = 6.5f };
+        var random = new EngineRandom(5);
+        var records = rig.Read();
+        for (var i = 0; i < records.Length; i++)
+        {
+            ref var p = ref records[i];
+            // Runs of each kind, so that a group of eight holds a mix and batches span groups.
+            var kind = (i / 3) % 5;
+            p.active = kind == 0 ? 0 : 1;
+            p.position = new Vector3(random.Range(-3f, 3f), random.Range(-1f, 5f), random.Range(-3f, 3f));
+            p.delay = kind == 1 ? 0.5f : 0f;
+            p.time = kind == 4 ? 2f : 0.25f;
+            p.liefTime = 1f;
+            p.scale = 1f;
+        }
+        rig.Particles.SetData(records);
+        var time = rig.Time;
+        const float Dt = 1f / 60f;
+        rig.Step(Dt);
+
+        var after = rig.Read();
+        var settings = FlowSettings.From(profile);
+        var grid = DriveDash.Game.Effects.Particles.Utility.CurlParticleUtility.CreateGrid(CurlParticleProfile.ClampSeed(profile.Seed));
+        for (var i = 0; i < records.Length; i++)
+        {
+            var (before, now) = (records[i], after[i]);
+            var kind = (i / 3) % 5;
+            if (i >= 1000 || kind == 0 || kind == 1)
+            {
+                Assert.Equal(before.position, now.position);
+                Assert.Equal(before.active, now.active);
+                Assert.Equal(i >= 1000 || kind == 0 ? before.delay : before.delay - Dt, now.delay);
+            }
+            else if (kind == 4)
+            {
+                Assert.Equal(0, now.active);
+            }
+            else
+            {
+                var v = CurlFlowField.Velocity(settings, grid, before.position, time);
+                var where = $"slot {i}: {now.position} against {before.position + (v * Dt)}";
+                if (settings.UseFake)
+                    Assert.True(Vector3.Distance(now.position, before.position + (v * Dt)) < 1e-6f, where);
+                else
+                    Assert.True(now.position == before.position + (v * Dt) && now.velocity == v, where);
+                Assert.Equal(before.time + Dt, now.time);
+            }
+        }
+        // The expired slots went onto the list.
+        Assert.Equal(Enumerable.Range(0, 1000).Count(i => (i / 3) % 5 == 4), rig.FreeCount() - 1000);
+    }
+
     internal static void AssertListMatchesDeadSlots(KernelRig rig)
     {
         var records = rig.Read();

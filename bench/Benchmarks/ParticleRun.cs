@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Numerics;
+using DriveDash.Content;
+using DriveDash.Engine.Compute;
+using DriveDash.Engine.Core;
+using DriveDash.Game.Effects.Particles;
+using DriveDash.Game.Effects.Particles.Utility;
+using DriveDash.Platform;
+using K = DriveDash.Game.Effects.Particles.CurlParticleKernels;
+
+namespace DriveDash.Benchmarks;
+
+/// <summary>
+/// Quick particle timings for comparing two builds side by side, alternating (the machine is
+/// shared, so only ratios within one sitting count):
+/// <c>-- particles flow N THREADS normal|fake|magic [STEPS]</c> times one CurlNoiseMain step over N
+/// live particles (median and best of STEPS, after a warm-up) and what a step allocates;
+/// <c>-- particles stress [FRAMES]</c> runs the headless ParticleStress scene (CPU backend, every
+/// core) and prints the median frame, the compute dispatches a frame and the bytes a frame allocates
+/// (every thread). BenchmarkDotNet gives the figures of record (FlowFieldBenchmarks, ParticleStressBenchmarks).
+/// </summary>
+internal static class ParticleRun
+{
+    public static void Run(IReadOnlyList<string> args)
+    {
+        if (args.Count > 0 && args[0] == "stress")
+        {
+            using var sampler = args.Contains("--alloc") ? new Sampler() : null;
+            Stress(args.Count > 1 && int.TryParse(args[1], out var frames) ? frames : 300, sampler);
+            sampler?.Print();
+        }
+        else
+            Flow(args.Skip(1).ToArray());
+    }
+
+    private static void Flow(string[] args)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var n = args.Length > 0 ? int.Parse(args[0], inv) : 50_000;
+        var threads = args.Length > 1 ? int.Parse(args[1], inv) : Environment.ProcessorCount;
+        var look = args.Length > 2 ? args[2] : "normal";
+        var steps = args.Length > 3 ? int.Parse(args[3], inv) : 60;
+        var profile = look switch
+        {
+            "fake" => new CurlParticleProfile { CurlNoiseType = CurlNoiseType.Fake },
+            "magic" => Magic(),
+            _ => new CurlParticleProfile(),
+        };
+        var device = new CpuComputeDevice(threads);
+        var program = device.LoadProgram(K.Source);
+        var kernel = program.FindKernel("CurlNoiseMain");
+        var particles = device.CreateBuffer(n, 64);
+        var dead = device.CreateBuffer(n, 4, ComputeBufferType.Append);
+        var grid = device.CreateBuffer(512, 4);
+        grid.SetData(CurlParticleUtility.CreateGrid(CurlParticleProfile.ClampSeed(profile.Seed)));
+        var random = new Random(7);
+        var records = new Particle[n];
+        for (var i = 0; i < n; i++)
+        {
+            records[i] = new Particle
+            {
+                id = i,
+                active = 1,
+                position = new Vector3((float)random.NextDouble() * 4 - 2, (float)random.NextDouble() * 4 - 2, (float)random.NextDouble() * 4 - 2),
+                scale = 1,
+                baseScale = 0.02f,
+                time = 0.5f,
+                liefTime = 1e9f,
+            };
+        }
+        particles.SetData(records);
+        dead.SetCounterValue(0);
+        program.SetInt(K.Octaves, CurlParticleProfile.ClampOctaves(profile.Octaves));
+        program.SetFloat(K.Frequency, CurlParticleProfile.ClampFrequency(profile.Frequency));
+        program.SetFloats(K.NoiseScales, profile.NoiseScales);
+        program.SetFloats(K.NoiseGain, profile.NoiseGain);
+        program.SetFloats(K.RisingForce, profile.RisingForce.X, profile.RisingForce.Y, profile.RisingForce.Z);
+        program.SetBool(K.UseFake, profile.CurlNoiseType != CurlNoiseType.Normal);
+        program.SetFloat(K.PlumeBase, profile.PlumeBase);
+        program.SetFloat(K.PlumeHeight, profile.PlumeHeight);
+        program.SetFloat(K.PlumeCeiling, profile.PlumeCeiling);
+        program.SetFloat(K.RingRadius, profile.RingRadius);
+        program.SetFloat(K.RingMagnitude, profile.RingMagnitude);
+        program.SetFloat(K.RingFalloff, profile.RingFalloff);
+        program.SetFloat(K.RingSpeed, profile.RingSpeed);
+        program.SetFloat(K.RingPerSecond, profile.RingPerSecond);
+        program.SetFloat(K.CurlNoiseIntencity, profile.CurlNoiseIntencity);
+        program.SetFloat(K.SpeedFactor, profile.SpeedFactor);
+        program.SetFloat(K.DeltaTime, 1f / 60f);
+        program.SetBuffer(kernel, K.Particles, particles);
+        program.SetBuffer(kernel, K.DeadList, dead);
+        program.SetBuffer(kernel, K.P, grid);
+        var time = 5f;
+        var times = new List<double>();
+        long bytes = 0, own = 0;
+        for (var s = 0; s < steps + 10; s++)
+        {
+            time += 1f / 60f;
+            program.SetFloat(K.Time, time);
+            var before = GC.GetTotalAllocatedBytes(true);
+            var ownBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            program.Dispatch(kernel, n / K.ThreadsPerGroup, 1, 1);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var ownAfter = GC.GetAllocatedBytesForCurrentThread();
+            var after = GC.GetTotalAllocatedBytes(true);
+            if (s >= 10)
+            {
+                times.Add(elapsed);
+                bytes += after - before;
+                own += ownAfter - ownBefore;
+            }
+        }
+        particles.GetData(records);
+        var hash = 17L;
+        foreach (var r in records)
+            hash = (hash * 31) + BitConverter.SingleToInt32Bits(r.position.X) + (3L * BitConverter.SingleToInt32Bits(r.position.Y)) + (7L * BitConverter.SingleToInt32Bits(r.velocity.Z));
+        var sorted = times.Order().ToArray();
+        Console.WriteLine(string.Create(inv,
+            $"flow {n} {look} {threads} threads: median {sorted[sorted.Length / 2]:F3} ms, best {sorted[0]:F3} ms, {bytes / (double)steps:F0} B a step ({own / (double)steps:F0} B on the dispatching thread), records hash {hash:X}"));
+    }
+
+    private static CurlParticleProfile Magic()
+    {
+        // The look ParticleStress starts with (src/Content/particles/magic.json).
+        return new CurlParticleProfile
+        {
+            CurlNoiseIntencity = 0.8f,
+            SpeedFactor = 0.7f,
+            NoiseScales = [0.3f, 0.15f],
+            NoiseGain = [1.0f, 0.5f],
+            PlumeBase = -0.5f,
+            PlumeHeight = 5,
+            PlumeCeiling = 2,
+            RingRadius = 1.0f,
+            RingMagnitude = 2.0f,
+            RingFalloff = 0.6f,
+            RingSpeed = 0.5f,
+            RingPerSecond = 0.4f,
+            RisingForce = new Vector3(0, 0.1f, 0),
+            Seed = 2024,
+            Octaves = 3,
+            Frequency = 2.0f,
+        };
+    }
+
+    private static void Stress(int frames, Sampler? sampler)
+    {
+        var host = new HeadlessHost();
+        PlatformServices.Install(host.Runtime, Path.Combine(Path.GetTempPath(), "drivedash-bench-particles"));
+        GameContent.RegisterScenes(host.Runtime);
+        host.Runtime.LoadSceneNow("ParticleStress");
+        var device = ComputeDevice.Of(host.Runtime);
+        host.RunSeconds(4);
+        sampler?.Clear();
+        var times = new List<double>();
+        var dispatch = new List<double>();
+        long bytes = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            var d = device.DispatchSeconds;
+            var before = GC.GetTotalAllocatedBytes(true);
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            bytes += GC.GetTotalAllocatedBytes(true) - before;
+            dispatch.Add((device.DispatchSeconds - d) * 1000);
+        }
+        var t = times.Order().ToArray();
+        var c = dispatch.Order().ToArray();
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"stress {frames} frames ({device.Name}): frame median {t[t.Length / 2]:F2} ms (p90 {t[t.Length * 9 / 10]:F2}), dispatches median {c[c.Length / 2]:F2} ms a frame, {bytes / (double)frames:F0} B a frame"));
+    }
+
+    /// <summary>What allocates, by type, from the runtime's allocation ticks (one about every 100 KB).</summary>
+    private sealed class Sampler : System.Diagnostics.Tracing.EventListener
+    {
+        private readonly Dictionary<string, int> _types = [];
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || e.PayloadNames is null)
+                return;
+            var i = e.PayloadNames.IndexOf("TypeName");
+            if (i >= 0 && e.Payload?[i] is string type)
+            {
+                lock (_types)
+                    _types[type] = _types.GetValueOrDefault(type) + 1;
+            }
+        }
+
+        public void Clear()
+        {
+            lock (_types)
+                _types.Clear();
+        }
+
+        public void Print()
+        {
+            lock (_types)
+            {
+                foreach (var (type, n) in _types.OrderByDescending(p => p.Value).Take(15))
+                    Console.WriteLine($"  {n,5} x ~100 KB  {type}");
+            }
+        }
+    }
+}
