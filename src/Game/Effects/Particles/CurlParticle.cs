@@ -338,7 +338,7 @@ public class CurlParticle : CacheBehaviour
         program.SetBuffer(_curlnoiseKernel, _idP, _gridData);
         program.SetFloats(_idNoiseScales, profile.NoiseScales ?? []);
         program.SetFloats(_idNoiseGain, profile.NoiseGain ?? []);
-        program.SetFloats(_idRisingForce, new[] { profile.RisingForce.X, profile.RisingForce.Y, profile.RisingForce.Z });
+        program.SetFloats(_idRisingForce, stackalloc float[] { profile.RisingForce.X, profile.RisingForce.Y, profile.RisingForce.Z });
         program.SetBool(_idUseFake, profile.CurlNoiseType != CurlNoiseType.Normal);
         program.SetFloat(_idTime, (float)Time.Time);
         program.SetFloat(_idPlumeBase, profile.PlumeBase);
