@@ -59,8 +59,6 @@ internal sealed class FrameDamage
     private Dictionary<E.MeshDraw, DrawState> _newDraws = new(ReferenceEqualityComparer.Instance);
     private List<CommandState> _commands = [];
     private List<CommandState> _newCommands = [];
-    private readonly Dictionary<E.InterfaceCommand, int> _commandIndex = new(ReferenceEqualityComparer.Instance);
-    private readonly List<bool> _commandSeen = [];
     private E.Color _ambient;
     private SkyState _sky;
     private int _width;
@@ -221,69 +219,56 @@ internal sealed class FrameDamage
         return true;
     }
 
-    /// <summary>Adds the places of the interface commands that came, went or changed; false when the whole window must be drawn.</summary>
+    /// <summary>
+    /// Adds the places of the interface commands that changed, position by position (a command
+    /// object may carry other values from frame to frame, so values are compared, never objects):
+    /// where every command that differs is drawn again, old place and new, the commands that
+    /// cover any other pixel are the same ones in the same order. False when the whole window must
+    /// be drawn.
+    /// </summary>
     private bool DiffCommands(IReadOnlyList<E.InterfaceCommand> commands, ref PixelBox box)
     {
-        _commandIndex.Clear();
-        _commandSeen.Clear();
-        for (var i = 0; i < _commands.Count; i++)
-        {
-            _commandIndex.TryAdd(_commands[i].Command, i);
-            _commandSeen.Add(false);
-        }
         _newCommands.Clear();
         var ok = true;
-        var lastIndex = -1;
-        foreach (var command in commands)
+        for (var i = 0; i < commands.Count; i++)
         {
-            var state = CommandState.Of(command);
+            var state = CommandState.Of(commands[i]);
             _newCommands.Add(state);
-            if (_commandIndex.TryGetValue(command, out var index) && !_commandSeen[index])
-            {
-                _commandSeen[index] = true;
-                // Commands are drawn in order: the same ones in another order could overlap differently.
-                if (index <= lastIndex)
-                    ok = false;
-                lastIndex = index;
-                if (_commands[index].TextureVersion == state.TextureVersion)
-                    continue;
-            }
-            ok &= AddPlace(command, ref box);
+            if (i < _commands.Count && _commands[i] == state)
+                continue;
+            ok &= AddPlace(state, ref box);
+            if (i < _commands.Count)
+                ok &= AddPlace(_commands[i], ref box);
         }
-        for (var i = 0; i < _commands.Count; i++)
-        {
-            if (!_commandSeen[i])
-                ok &= AddPlace(_commands[i].Command, ref box);
-        }
+        for (var i = commands.Count; i < _commands.Count; i++)
+            ok &= AddPlace(_commands[i], ref box);
         (_commands, _newCommands) = (_newCommands, _commands);
         _newCommands.Clear();
         return ok;
     }
 
     /// <summary>Adds what an interface command covers; false for a kind of command this does not know.</summary>
-    private bool AddPlace(E.InterfaceCommand command, ref PixelBox box)
+    private bool AddPlace(CommandState command, ref PixelBox box)
     {
         PixelBox place;
-        switch (command)
+        switch (command.Kind)
         {
-            case E.FillRectCommand fill:
-                place = Around(fill.Rect, Slack);
+            case CommandKind.Fill:
+            case CommandKind.Image:
+                place = Around(command.Rect, Slack);
                 break;
-            case E.OutlineRectCommand outline:
-                place = Around(outline.Rect, outline.Thickness + Slack);
+            case CommandKind.Outline:
+                place = Around(command.Rect, command.Width + Slack);
                 break;
-            case E.ImageCommand image:
-                place = Around(image.Rect, Slack);
+            case CommandKind.Text:
+                var size = string.IsNullOrEmpty(command.Text) ? Vector2.Zero : _measure(command.Text, command.Width);
+                place = PixelBox.Around(command.Rect.X, command.Rect.Y, command.Rect.X + size.X, command.Rect.Y + size.Y, (command.Width * 0.25f) + Slack);
                 break;
-            case E.TextCommand text:
-                var size = string.IsNullOrEmpty(text.Text) ? Vector2.Zero : _measure(text.Text, text.Size);
-                place = PixelBox.Around(text.Position.X, text.Position.Y, text.Position.X + size.X, text.Position.Y + size.Y, (text.Size * 0.25f) + Slack);
+            case CommandKind.Line:
+                place = PixelBox.Around(command.Rect.X, command.Rect.Y, command.Rect.Width, command.Rect.Height, command.Width + Slack);
                 break;
-            case E.LineCommand line:
-                place = PixelBox.Around(line.From.X, line.From.Y, line.To.X, line.To.Y, line.Thickness + Slack);
-                break;
-            case E.CircleCommand circle:
-                place = PixelBox.Around(circle.Center.X - circle.Radius, circle.Center.Y - circle.Radius, circle.Center.X + circle.Radius, circle.Center.Y + circle.Radius, Slack);
+            case CommandKind.Circle:
+                place = PixelBox.Around(command.Rect.X - command.Width, command.Rect.Y - command.Width, command.Rect.X + command.Width, command.Rect.Y + command.Width, Slack);
                 break;
             default:
                 return false;
@@ -349,9 +334,42 @@ internal sealed class FrameDamage
         public bool SameLook(DrawState other) => this with { Index = 0 } == other with { Index = 0 };
     }
 
-    private readonly record struct CommandState(E.InterfaceCommand Command, int TextureVersion)
+    private enum CommandKind
     {
-        public static CommandState Of(E.InterfaceCommand command) =>
-            new(command, command is E.ImageCommand { Texture: E.ITexture texture } ? VersionOf(texture) : 0);
+        Other,
+        Fill,
+        Outline,
+        Text,
+        Image,
+        Line,
+        Circle,
+    }
+
+    /// <summary>
+    /// The values of one interface command: its kind, a rectangle (for a line its two ends, for a
+    /// circle or a text its centre or corner), a width (outline or line thickness, text size, circle
+    /// radius), colour, corner radius, text, texture and its version. Another kind is "other": an
+    /// object of a kind this does not follow, compared as such.
+    /// </summary>
+    private readonly record struct CommandState(
+        CommandKind Kind,
+        E.PixelRect Rect,
+        float Width,
+        E.Color Color,
+        float CornerRadius,
+        string? Text,
+        object? Texture,
+        int TextureVersion)
+    {
+        public static CommandState Of(E.InterfaceCommand command) => command switch
+        {
+            E.FillRectCommand c => new(CommandKind.Fill, c.Rect, 0, c.Color, c.CornerRadius, null, null, 0),
+            E.OutlineRectCommand c => new(CommandKind.Outline, c.Rect, c.Thickness, c.Color, c.CornerRadius, null, null, 0),
+            E.TextCommand c => new(CommandKind.Text, new E.PixelRect(c.Position.X, c.Position.Y, 0, 0), c.Size, c.Color, 0, c.Text, null, 0),
+            E.ImageCommand c => new(CommandKind.Image, c.Rect, 0, c.Tint, c.CornerRadius, null, c.Texture, c.Texture is E.ITexture t ? VersionOf(t) : 0),
+            E.LineCommand c => new(CommandKind.Line, new E.PixelRect(c.From.X, c.From.Y, c.To.X, c.To.Y), c.Thickness, c.Color, 0, null, null, 0),
+            E.CircleCommand c => new(CommandKind.Circle, new E.PixelRect(c.Center.X, c.Center.Y, 0, 0), c.Radius, c.Color, 0, null, null, 0),
+            _ => new(CommandKind.Other, default, 0, default, 0, null, command, 0),
+        };
     }
 }
