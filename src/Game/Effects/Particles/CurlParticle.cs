@@ -46,6 +46,7 @@ public class CurlParticle : CacheBehaviour
     private bool _isInitialized;
     private bool _autoRelease = true;
     private float _lifeTime;
+    private int _lastSubMesh;
 
     // Identifiers of the shader property names, looked up once.
     private int _idParticles, _idDeadList, _idParticlePool, _idP, _idOctaves, _idFrequency, _idNoiseScales, _idNoiseGain,
@@ -202,6 +203,7 @@ public class CurlParticle : CacheBehaviour
             _propertyBlocks.Add(block);
         }
         _combinedMesh = _mesh is null ? new Mesh("CurlParticle (no template)") : CurlParticleUtility.CreateCombinedMesh(_mesh, _particleNumPerMesh);
+        _lastSubMesh = AddLastBlock(_combinedMesh);
         var device = ComputeDevice.Of(Runtime);
         _particlesBuffer = device.CreateBuffer(_particleNumLimit, System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>(), ComputeBufferType.Default);
         _particlePoolBuffer = device.CreateBuffer(_particleNumLimit, sizeof(int), ComputeBufferType.Append);
@@ -214,6 +216,23 @@ public class CurlParticle : CacheBehaviour
         _emitKernel = _program.FindKernel("Emit");
         _curlnoiseKernel = _program.FindKernel("CurlNoiseMain");
         DispatchInit();
+    }
+
+    /// <summary>
+    /// When the last draw needs fewer copies than the combined mesh holds, a second sub-mesh with
+    /// the indices of just those copies, so that copies past the buffer's end are never shaded;
+    /// returns the sub-mesh the last draw uses.
+    /// </summary>
+    private int AddLastBlock(Mesh combined)
+    {
+        if (_mesh is null || _meshNum == 0)
+            return 0;
+        var left = _particleNumLimit - ((_meshNum - 1) * _particleNumPerMesh);
+        if (left >= _particleNumPerMesh)
+            return 0;
+        var perCopy = _mesh.GetIndexSpan(0).Length;
+        combined.SetTriangles(combined.GetIndexSpan(0)[..(left * perCopy)].ToArray(), 1, calculateBounds: false);
+        return 1;
     }
 
     private void LookUpIds()
@@ -358,7 +377,8 @@ public class CurlParticle : CacheBehaviour
         for (var i = 0; i < _meshNum; i++)
         {
             _propertyBlocks[i].SetFloat(_idIdOffset, i * _particleNumPerMesh);
-            Graphics.DrawMesh(Runtime, _combinedMesh!, Transform.Position, Transform.Rotation, _material, 0, camera, 0, _propertyBlocks[i]);
+            var subMesh = i == _meshNum - 1 ? _lastSubMesh : 0;
+            Graphics.DrawMesh(Runtime, _combinedMesh!, Transform.Position, Transform.Rotation, _material, 0, camera, subMesh, _propertyBlocks[i]);
         }
     }
 
