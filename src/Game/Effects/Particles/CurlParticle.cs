@@ -193,7 +193,9 @@ public class CurlParticle : CacheBehaviour
         _p = CurlParticleUtility.CreateGrid(CurlParticleProfile.ClampSeed(profile.Seed));
         _particles = GenerateParticles();
         var vertices = _mesh?.VertexCount ?? 0;
-        _particleNumPerMesh = vertices == 0 ? 0 : CurlParticleUtility.MAX_VERTEX_NUM / vertices;
+        // A combined mesh holds at most as many copies as there are particles: the copies past the
+        // last particle would only be moved out of view, vertex by vertex, every frame.
+        _particleNumPerMesh = vertices == 0 ? 0 : Math.Min(CurlParticleUtility.MAX_VERTEX_NUM / vertices, Math.Max(_particleNumLimit, 1));
         _meshNum = _particleNumPerMesh == 0 ? 0 : (int)MathF.Ceiling(_particleNumLimit / (float)_particleNumPerMesh);
         _material = new Material(_shader ?? CurlParticleRender.ShaderFor(ComputeDevice.Of(Runtime)), "CurlParticle") { Transparent = true, DoubleSided = true };
         for (var i = 0; i < _meshNum; i++)
@@ -355,7 +357,7 @@ public class CurlParticle : CacheBehaviour
         program.SetBuffer(_curlnoiseKernel, _idP, _gridData);
         program.SetFloats(_idNoiseScales, profile.NoiseScales ?? []);
         program.SetFloats(_idNoiseGain, profile.NoiseGain ?? []);
-        program.SetFloats(_idRisingForce, new[] { profile.RisingForce.X, profile.RisingForce.Y, profile.RisingForce.Z });
+        program.SetFloats(_idRisingForce, stackalloc float[] { profile.RisingForce.X, profile.RisingForce.Y, profile.RisingForce.Z });
         program.SetBool(_idUseFake, profile.CurlNoiseType != CurlNoiseType.Normal);
         program.SetFloat(_idTime, (float)Time.Time);
         program.SetFloat(_idPlumeBase, profile.PlumeBase);
