@@ -193,9 +193,9 @@ public class CurlParticle : CacheBehaviour
         _p = CurlParticleUtility.CreateGrid(CurlParticleProfile.ClampSeed(profile.Seed));
         _particles = GenerateParticles();
         var vertices = _mesh?.VertexCount ?? 0;
-        // A combined mesh holds at most as many copies as there are particles: the copies past the
-        // last particle would only be moved out of view, vertex by vertex, every frame.
-        _particleNumPerMesh = vertices == 0 ? 0 : Math.Min(CurlParticleUtility.MAX_VERTEX_NUM / vertices, Math.Max(_particleNumLimit, 1));
+        // The copies past the last particle are never shaded all the same: the last draw takes a
+        // sub-mesh of just the copies left (AddLastBlock).
+        _particleNumPerMesh = vertices == 0 ? 0 : CurlParticleUtility.MAX_VERTEX_NUM / vertices;
         _meshNum = _particleNumPerMesh == 0 ? 0 : (int)MathF.Ceiling(_particleNumLimit / (float)_particleNumPerMesh);
         _material = new Material(_shader ?? CurlParticleRender.ShaderFor(ComputeDevice.Of(Runtime)), "CurlParticle") { Transparent = true, DoubleSided = true };
         for (var i = 0; i < _meshNum; i++)
