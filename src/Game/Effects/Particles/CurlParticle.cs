@@ -204,7 +204,7 @@ public class CurlParticle : CacheBehaviour
             block.SetFloat(_idIdOffset, i * _particleNumPerMesh);
             _propertyBlocks.Add(block);
         }
-        _combinedMesh = _mesh is null ? new Mesh("CurlParticle (no template)") : CurlParticleUtility.CreateCombinedMesh(_mesh, _particleNumPerMesh);
+        _combinedMesh = _mesh is null ? new Mesh("CurlParticle (no template)") : CurlParticleUtility.SharedCombinedMesh(_mesh, _particleNumPerMesh);
         _lastSubMesh = AddLastBlock(_combinedMesh);
         var device = ComputeDevice.Of(Runtime);
         _particlesBuffer = device.CreateBuffer(_particleNumLimit, System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>(), ComputeBufferType.Default);
@@ -221,9 +221,10 @@ public class CurlParticle : CacheBehaviour
     }
 
     /// <summary>
-    /// When the last draw needs fewer copies than the combined mesh holds, a second sub-mesh with
-    /// the indices of just those copies, so that copies past the buffer's end are never shaded;
-    /// returns the sub-mesh the last draw uses.
+    /// When the last draw needs fewer copies than the combined mesh holds, a sub-mesh with the
+    /// indices of just those copies, so that copies past the buffer's end are never shaded;
+    /// returns the sub-mesh the last draw uses. The combined mesh is shared by the controllers of
+    /// one template, so a sub-mesh of that many copies is reused when another already made it.
     /// </summary>
     private int AddLastBlock(Mesh combined)
     {
@@ -232,9 +233,18 @@ public class CurlParticle : CacheBehaviour
         var left = _particleNumLimit - ((_meshNum - 1) * _particleNumPerMesh);
         if (left >= _particleNumPerMesh)
             return 0;
-        var perCopy = _mesh.GetIndexSpan(0).Length;
-        combined.SetTriangles(combined.GetIndexSpan(0)[..(left * perCopy)].ToArray(), 1, calculateBounds: false);
-        return 1;
+        var length = left * _mesh.GetIndexSpan(0).Length;
+        lock (combined)
+        {
+            for (var s = 1; s < combined.SubMeshCount; s++)
+            {
+                if (combined.GetIndexSpan(s).Length == length)
+                    return s;
+            }
+            var sub = combined.SubMeshCount;
+            combined.SetTriangles(combined.GetIndexSpan(0)[..length].ToArray(), sub, calculateBounds: false);
+            return sub;
+        }
     }
 
     private void LookUpIds()

@@ -64,6 +64,27 @@ public class CurlParticleTests
         Assert.Equal(limit, ((draws - 1) * perMesh) + lastCopies);
     }
 
+    [Fact]
+    public void ControllersOfOneTemplateShareTheCombinedMeshEachDrawingItsOwnCopies()
+    {
+        var world = new ParticleWorld();
+        var template = CurlParticleRender.Triangle();
+        var controllers = new[] { 1024, 10_000, 1024 }.Select(n => world.Controller(p =>
+        {
+            p._particleNumLimit = n;
+            p._mesh = template;
+        })).ToArray();
+        foreach (var c in controllers)
+            c.Burst([At(0)], c._particleNumLimit);
+        world.Host.RunFrame();
+
+        Assert.All(controllers, c => Assert.Same(controllers[0].CombinedMesh, c.CombinedMesh));
+        var draws = RenderSystem.Of(world.Runtime).Frame.Draws.Where(d => ReferenceEquals(d.Mesh, controllers[0].CombinedMesh)).ToList();
+        Assert.Equal([(0, 1023), (0, 9999), (0, 1023)], draws.Select(d => CopiesIn(d.Mesh, d.SubMesh)));
+        Assert.Equal(draws[0].SubMesh, draws[2].SubMesh);
+        Assert.Equal(3, controllers[0].CombinedMesh!.SubMeshCount);
+    }
+
     /// <summary>The lowest and highest copy number (texture channel 1) among the vertices a sub-mesh uses.</summary>
     private static (int First, int Last) CopiesIn(Mesh mesh, int subMesh)
     {
