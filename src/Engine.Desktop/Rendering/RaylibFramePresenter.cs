@@ -513,18 +513,31 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             program.Material.Maps[slot].Texture = _gpu.GetTexture(source, out _);
             program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
         }
+        var texelUnit = MapCount;
         foreach (var (name, buffer) in material.Buffers)
-            slot = BindBuffer(program, name, buffer, slot);
+            slot = BindBuffer(program, name, buffer, slot, ref texelUnit);
         return slot;
     }
 
-    /// <summary>A compute buffer for a custom shader: its storage block on GL, else a float texture in the next map slot.</summary>
-    private int BindBuffer(ShaderProgram program, string name, DriveDash.Engine.Compute.ComputeBuffer buffer, int slot)
+    /// <summary>
+    /// A compute buffer for a custom shader: on GL, a buffer texture on a unit past the material
+    /// maps when the shader samples one of that name, else its storage block; a CPU buffer as a
+    /// float texture in the next map slot.
+    /// </summary>
+    private int BindBuffer(ShaderProgram program, string name, DriveDash.Engine.Compute.ComputeBuffer buffer, int slot, ref int texelUnit)
     {
         if (!buffer.IsValid)
             return slot;
         if (buffer is DriveDash.Engine.Desktop.Compute.GlComputeBuffer gl)
         {
+            if (program.Location(name) >= 0)
+            {
+                if (_buffers.BindTexelView(gl, texelUnit, out var warning))
+                    program.SetInt(name, texelUnit++);
+                else if (warning is not null)
+                    _warn(warning);
+                return slot;
+            }
             _buffers.BindStorage(program.Shader.Id, name, gl);
             return slot;
         }
@@ -536,7 +549,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         slot++;
         program.Material.Maps[slot].Texture = _buffers.TextureOf(cpu);
         program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
-        program.SetFloat(name + "_Count", cpu.Count);
+        program.SetFloat(_buffers.CountName(name), cpu.Count);
         return slot;
     }
 
