@@ -37,7 +37,8 @@ internal static class ParticleRun
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var n = args.Length > 0 ? int.Parse(args[0], inv) : 50_000;
-        var threads = args.Length > 1 ? int.Parse(args[1], inv) : Environment.ProcessorCount;
+        var gl = args.Length > 1 && args[1] == "gl";
+        var threads = gl ? 0 : args.Length > 1 ? int.Parse(args[1], inv) : Environment.ProcessorCount;
         var look = args.Length > 2 ? args[2] : "normal";
         var steps = args.Length > 3 ? int.Parse(args[3], inv) : 60;
         var profile = look switch
@@ -46,7 +47,22 @@ internal static class ParticleRun
             "magic" => Magic(),
             _ => new CurlParticleProfile(),
         };
-        var device = new CpuComputeDevice(threads);
+        DriveDash.Engine.Desktop.DesktopWindow? window = null;
+        ComputeDevice device;
+        if (gl)
+        {
+            window = DriveDash.Engine.Desktop.DesktopWindow.Open(new DriveDash.Engine.Desktop.DesktopWindowOptions { Width = 64, Height = 64, Hidden = true, Msaa = false });
+            var runtime = new EngineRuntime();
+            window.Attach(runtime);
+            device = ComputeDevice.Of(runtime);
+            if (!device.IsGpu)
+                throw new InvalidOperationException($"No GL compute here: {device.Name} ({device.Reason}).");
+        }
+        else
+        {
+            device = new CpuComputeDevice(threads);
+        }
+        var probe = new uint[1];
         var program = device.LoadProgram(K.Source);
         var kernel = program.FindKernel("CurlNoiseMain");
         var particles = device.CreateBuffer(n, 64);
@@ -101,6 +117,8 @@ internal static class ParticleRun
             var ownBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             program.Dispatch(kernel, n / K.ThreadsPerGroup, 1, 1);
+            if (gl)
+                dead.GetData(probe);
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var ownAfter = GC.GetAllocatedBytesForCurrentThread();
             var after = GC.GetTotalAllocatedBytes(true);
@@ -115,9 +133,10 @@ internal static class ParticleRun
         var hash = 17L;
         foreach (var r in records)
             hash = (hash * 31) + BitConverter.SingleToInt32Bits(r.position.X) + (3L * BitConverter.SingleToInt32Bits(r.position.Y)) + (7L * BitConverter.SingleToInt32Bits(r.velocity.Z));
+        window?.Dispose();
         var sorted = times.Order().ToArray();
         Console.WriteLine(string.Create(inv,
-            $"flow {n} {look} {threads} threads: median {sorted[sorted.Length / 2]:F3} ms, best {sorted[0]:F3} ms, {bytes / (double)steps:F0} B a step ({own / (double)steps:F0} B on the dispatching thread), records hash {hash:X}"));
+            $"flow {n} {look} {(gl ? "GL" : $"{threads} threads")}: median {sorted[sorted.Length / 2]:F3} ms, best {sorted[0]:F3} ms, {bytes / (double)steps:F0} B a step ({own / (double)steps:F0} B on the dispatching thread), records hash {hash:X}"));
     }
 
     private static CurlParticleProfile Magic()
