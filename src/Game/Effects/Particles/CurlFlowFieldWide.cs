@@ -147,9 +147,8 @@ public sealed class CurlFlowFieldWide
     private void NoiseCurl(ReadOnlySpan<int> p, Vector256<float> x, Vector256<float> y, Vector256<float> z,
         out Vector256<float> cx, out Vector256<float> cy, out Vector256<float> cz)
     {
-        Vector256<float> gax = default, gay = default, gaz = default;
-        Vector256<float> gbx = default, gby = default, gbz = default;
-        Vector256<float> gcx = default, gcy = default, gcz = default;
+        // The curl takes six of the nine gradient components: a.y, a.z, b.x, b.z, c.x, c.y.
+        Vector256<float> gay = default, gaz = default, gbx = default, gbz = default, gcx = default, gcy = default;
         for (var i = 0; i < _octaveCount; i++)
         {
             var o = _octaves[i];
@@ -162,20 +161,17 @@ public sealed class CurlFlowFieldWide
             {
                 FakeNoise3(i, qx, qy, qz,
                     out var dax, out var day, out var daz, out var dbx, out var dby, out var dbz, out var dcx, out var dcy, out var dcz);
-                gax += w * dax;
                 gay += w * day;
                 gaz += w * daz;
                 gbx += w * dbx;
-                gby += w * dby;
                 gbz += w * dbz;
                 gcx += w * dcx;
                 gcy += w * dcy;
-                gcz += w * dcz;
             }
             else
             {
                 NoiseGradients3(p, _corners, qx, qy, qz, w,
-                    ref gax, ref gay, ref gaz, ref gbx, ref gby, ref gbz, ref gcx, ref gcy, ref gcz);
+                    ref gay, ref gaz, ref gbx, ref gbz, ref gcx, ref gcy);
             }
         }
         cx = gcy - gbz;
@@ -183,12 +179,11 @@ public sealed class CurlFlowFieldWide
         cz = gbx - gay;
     }
 
-    // The three noises' gradients at q, each weighted by w and added to its sum (one lattice walk).
+    // The three noises' gradients at q, each weighted by w and added to its sums (one lattice walk).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void NoiseGradients3(ReadOnlySpan<int> p, ReadOnlySpan<int> corners, Vector256<float> qx, Vector256<float> qy, Vector256<float> qz, Vector256<float> w,
-        ref Vector256<float> gax, ref Vector256<float> gay, ref Vector256<float> gaz,
-        ref Vector256<float> gbx, ref Vector256<float> gby, ref Vector256<float> gbz,
-        ref Vector256<float> gcx, ref Vector256<float> gcy, ref Vector256<float> gcz)
+        ref Vector256<float> gay, ref Vector256<float> gaz, ref Vector256<float> gbx,
+        ref Vector256<float> gbz, ref Vector256<float> gcx, ref Vector256<float> gcy)
     {
         var fx = Vector256.Floor(qx);
         var fy = Vector256.Floor(qy);
@@ -215,20 +210,18 @@ public sealed class CurlFlowFieldWide
         var h011 = Gather(corners, c010 + one);
         var h111 = Gather(corners, c110 + one);
 
+        // Inlined, the components the curl does not take are not worked out at all.
         cell.Gradient(h000, h100, h010, h110, h001, h101, h011, h111, out var nx, out var ny, out var nz);
-        gax += w * nx;
         gay += w * ny;
         gaz += w * nz;
 
         cell.Gradient(h000 >>> 4, h100 >>> 4, h010 >>> 4, h110 >>> 4, h001 >>> 4, h101 >>> 4, h011 >>> 4, h111 >>> 4, out nx, out ny, out nz);
         gbx += w * nx;
-        gby += w * ny;
         gbz += w * nz;
 
         cell.Gradient(h000 >>> 8, h100 >>> 8, h010 >>> 8, h110 >>> 8, h001 >>> 8, h101 >>> 8, h011 >>> 8, h111 >>> 8, out nx, out ny, out nz);
         gcx += w * nx;
         gcy += w * ny;
-        gcz += w * nz;
     }
 
     // Eight grid entries; the index is wrapped into the grid, so no read leaves it.

@@ -114,15 +114,15 @@ public static class CurlParticleShaders
 
         float fade(float t) { return t * t * t * (t * (t * 6.0 - 15.0) + 10.0); }
         float fadeD(float t) { return 30.0 * t * t * (t * (t - 2.0) + 1.0); }
+        // The same sixteen directions as CurlFlowField's table, without branches.
         vec3 gradientOf(int hash) {
             int h = hash & 15;
-            float su = (h & 1) == 0 ? 1.0 : -1.0;
-            float sv = (h & 2) == 0 ? 1.0 : -1.0;
-            vec3 g = h < 8 ? vec3(su, 0.0, 0.0) : vec3(0.0, su, 0.0);
-            if (h < 4) g.y += sv;
-            else if (h == 12 || h == 14) g.x += sv;
-            else g.z += sv;
-            return g;
+            float su = float(1 - ((h & 1) << 1));
+            float sv = float(1 - (h & 2));
+            bool low = h < 8;
+            bool toY = h < 4;
+            bool toX = h == 12 || h == 14;
+            return vec3((low ? su : 0.0) + (toX ? sv : 0.0), (low ? 0.0 : su) + (toY ? sv : 0.0), (toX || toY) ? 0.0 : sv);
         }
         vec3 cellGradient(vec3 f, vec3 fd, vec3 fdd, vec3 g000, vec3 g100, vec3 g010, vec3 g110, vec3 g001, vec3 g101, vec3 g011, vec3 g111) {
             float x = f.x, y = f.y, z = f.z, u = fd.x, v = fd.y, w = fd.z;
