@@ -17,6 +17,7 @@ public static class AppMain
 
     public static int Run(string[] args)
     {
+        StartupTimeline.Restart();
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a stepped clock (60 frames per game second)." };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the main menu.", HelpName = "NAME" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
@@ -106,6 +107,8 @@ public static class AppMain
 
     public static int Start(AppOptions options)
     {
+        var timeline = StartupTimeline.Current;
+        timeline.Mark("options");
         if (options.Headless && options.Screenshot is not null)
         {
             Console.Error.WriteLine("drivedash: --screenshot needs a window; drop --headless (under xvfb-run when there is no display).");
@@ -132,11 +135,13 @@ public static class AppMain
             Console.Error.WriteLine($"drivedash: the settings could not be read: {e.Message}");
             return BadUsage;
         }
+        timeline.Mark("settings file");
         if (StartupChecks.LevelFilesProblem() is { } levelProblem)
         {
             Console.Error.WriteLine($"drivedash: {levelProblem}");
             return BadUsage;
         }
+        timeline.Mark("level files");
         GameSettings.Current = settings.Game;
         GameConstants.ResetForNewRun();
         ContentOptions.Autoplay = options.Autoplay;
@@ -178,6 +183,7 @@ public static class AppMain
                 log.MinimumLevel = LogLevel.Debug;
             log.Debug($"DriveDash {CrashReport.Version}; data folder {dataFolder}; log {logFile.FilePath}.");
             var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
+            timeline.Mark("data folder, log and store");
 
             var firstScene = options.Scene ?? GameContent.FirstScene;
             var boot = new GameBoot(firstScene, dataFolder, settings);
@@ -206,7 +212,14 @@ public static class AppMain
             return BadUsage;
         var limit = options.Frames ?? 600;
         for (var i = 0; i < limit && !runtime.QuitRequested && !stop.Requested; i++)
+        {
             host.RunFrame();
+            if (i == 0)
+            {
+                StartupTimeline.Current.Mark("first frame");
+                StartupTimeline.Current.Report(log);
+            }
+        }
         runtime.Quit();
         Console.WriteLine($"Ran {runtime.Time.FrameCount} frames headless in scene '{runtime.Scenes.Active?.Name}'.");
         return 0;

@@ -78,8 +78,9 @@ public static class GamePlay
         lm.playerCars = [.. cars];
 
         var camera = world.Camera;
+        // A level's rain or snow is made with the rest of it, the first time it is switched on.
         foreach (var level in world.Levels)
-            Weathers.Add(scene, level.Data.Weather, level.Root.Transform, camera.Transform);
+            level.WhenBuilt(built => Weathers.Add(scene, built.Data.Weather, built.Root.Transform, camera.Transform));
         camera.CullingMask = ~(1 << CarPhotoStudio.StudioLayer);
         gpm.mainCam = camera.SceneObject;
         camera.SceneObject.AddComponent<LPPV_Follow>();

@@ -20,8 +20,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private readonly GpuCache _gpu;
     private readonly FontCache _fonts = new();
     private readonly ComputeBufferBinder _buffers = new();
-    private readonly ShaderProgram _surface;
-    private readonly ShaderProgram _surfaceInstanced;
+    /// <summary>The built-in surface programs by variant (instanced, lighting, textured), compiled on first use.</summary>
+    private readonly ShaderProgram?[] _surfaces = new ShaderProgram?[2 * 3 * 2];
     private readonly ShaderProgram _sky;
     private readonly ShaderProgram _skyPanorama;
     private readonly Dictionary<E.Shader, ShaderProgram?> _custom = new(ReferenceEqualityComparer.Instance);
@@ -29,6 +29,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private readonly List<(E.MeshDraw Draw, float Distance)> _transparent = [];
     private readonly Dictionary<(E.Mesh Mesh, int SubMesh, E.Material Material), Batch> _batches = [];
     private readonly List<Batch> _batchOrder = [];
+    private readonly List<(E.MeshDraw? Draw, Batch? Batch, float Order, int Seq)> _opaque = [];
     private readonly Stack<Batch> _spareBatches = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private readonly Vector3[] _lightDirs = new Vector3[ShaderSources.MaxLights];
@@ -39,8 +40,6 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     public RaylibFramePresenter()
     {
         _gpu = new GpuCache(m => _warn(m));
-        _surface = ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced: false), ShaderSources.SurfaceFragment, instanced: false);
-        _surfaceInstanced = ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced: true), ShaderSources.SurfaceFragment, instanced: true);
         _sky = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment(panorama: false), instanced: false);
         _skyPanorama = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment(panorama: true), instanced: false);
         Measurer = new RaylibTextMeasurer(_fonts);
@@ -144,8 +143,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _gpu.Dispose();
         _fonts.Dispose();
         _buffers.Dispose();
-        _surface.Unload();
-        _surfaceInstanced.Unload();
+        foreach (var p in _surfaces)
+            p?.Unload();
         _sky.Unload();
         _skyPanorama.Unload();
         foreach (var p in _custom.Values)
@@ -193,7 +192,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         {
             if (!draw.IsVisibleTo(camera))
                 continue;
-            if (draw.Instances is null && !frustum.Intersects(draw.Mesh.Bounds.Transformed(draw.World)))
+            var bounds = draw.Mesh.Bounds.Transformed(draw.World);
+            if (draw.Instances is null && !frustum.Intersects(bounds))
                 continue;
             if (draw.Material.Transparent)
             {
@@ -201,25 +201,27 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 _transparent.Add((draw, Vector3.DistanceSquared(at, eye)));
                 continue;
             }
+            var order = draw.Instances is null ? OpaqueOrder(bounds, eye) : 0;
+            var seq = _opaqueSeq++;
             if (InstancedBatching && CanBatch(draw))
-                AddToBatch(draw);
+                AddToBatch(draw, order, seq);
             else
-                DrawOne(draw);
+                _opaque.Add((draw, null, order, seq));
         }
-        DrawBatches();
+        DrawOpaque();
         // The sky goes behind the opaque surfaces, shading only the pixels they left uncovered.
         if (sky is not null)
             DrawSky(sky, eye, camera);
         if (_transparent.Count > 0)
         {
-            _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             foreach (var (draw, _) in _transparent)
                 DrawOne(draw);
             Rlgl.EnableDepthMask();
         }
 
-        DrawLines(frame, camera, eye);
+            DrawLines(frame, camera, eye);
         EndMode3D();
     }
 
@@ -252,18 +254,31 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             _lightDirs[i] = i < count ? light.Direction : -Vector3.UnitY;
             _lightColors[i] = new Vector3(light.Radiance.R, light.Radiance.G, light.Radiance.B);
         }
-        var ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
-        // Both lit programs, without a fresh array per camera per frame.
-        SetLights(_surface, count, ambient);
-        SetLights(_surfaceInstanced, count, ambient);
+        _lightCount = count;
+        _ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
+        // Each lit program takes them when it is next used (without a fresh array per camera per frame).
+        _lightsStamp++;
     }
 
-    private void SetLights(ShaderProgram program, int count, Vector3 ambient)
+    private int _opaqueSeq;
+    private int _lightCount;
+    private Vector3 _ambient;
+    private int _lightsStamp;
+
+    /// <summary>The built-in surface program for a draw: instanced or not, unlit, lit per pixel or per vertex, textured or not.</summary>
+    private ShaderProgram Surface(bool instanced, SurfaceLighting lighting, bool textured)
     {
-        program.SetInt("lightCount", count);
-        program.SetVec3Array("lightDir", _lightDirs);
-        program.SetVec3Array("lightColor", _lightColors);
-        program.SetVec3("ambient", ambient);
+        var index = ((instanced ? 1 : 0) * 6) + ((int)lighting * 2) + (textured ? 1 : 0);
+        var program = _surfaces[index] ??= ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced, lighting), ShaderSources.SurfaceFragment(lighting, textured), instanced);
+        if (lighting != SurfaceLighting.Unlit && program.LightsStamp != _lightsStamp)
+        {
+            program.LightsStamp = _lightsStamp;
+            program.SetInt("lightCount", _lightCount);
+            program.SetVec3Array("lightDir", _lightDirs);
+            program.SetVec3Array("lightColor", _lightColors);
+            program.SetVec3("ambient", _ambient);
+        }
+        return program;
     }
 
     /// <summary>
@@ -274,28 +289,48 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private static bool CanBatch(E.MeshDraw draw) =>
         draw.Instances is null && draw.Properties is null && draw.Material.Shader.Kind != E.ShaderKind.Custom && draw.World.GetDeterminant() >= 0;
 
-    private void AddToBatch(E.MeshDraw draw)
+    private void AddToBatch(E.MeshDraw draw, float order, int seq)
     {
         var key = (draw.Mesh, draw.SubMesh, draw.Material);
         if (!_batches.TryGetValue(key, out var batch))
         {
             batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
             batch.First = draw;
+            batch.Order = order;
+            batch.Seq = seq;
             _batches[key] = batch;
             _batchOrder.Add(batch);
         }
         batch.Worlds.Add(draw.World);
+        batch.Order = Math.Min(batch.Order, order);
     }
 
-    /// <summary>Draws each batch: one draw alone as it is, several as one instanced draw.</summary>
-    private void DrawBatches()
+    /// <summary>
+    /// Where an opaque draw goes in the camera's order, near first: the distance to its bounds'
+    /// centre plus their radius. Small near things come first and the big surfaces everything
+    /// stands on (the road, then the ground) last, so the depth test spares most pixels a second
+    /// shading. Opaque surfaces look the same in any order.
+    /// </summary>
+    private static float OpaqueOrder(Bounds bounds, Vector3 eye) => Vector3.Distance(bounds.Center, eye) + bounds.Extents.Length();
+
+    /// <summary>Draws the camera's opaque draws and batches near first: a batch of one as it is, several as one instanced draw.</summary>
+    private void DrawOpaque()
     {
         foreach (var batch in _batchOrder)
+            _opaque.Add((batch.Worlds.Count == 1 ? batch.First! : null, batch, batch.Order, batch.Seq));
+        // Ties keep the frame's order, so surfaces in one plane come out the same with or without batching.
+        _opaque.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        _opaqueSeq = 0;
+        foreach (var (draw, batch, _, _) in _opaque)
         {
-            if (batch.Worlds.Count == 1)
-                DrawOne(batch.First!);
+            if (draw is not null)
+                DrawOne(draw);
             else
-                DrawOne(batch.First!, batch.Worlds);
+                DrawOne(batch!.First!, batch.Worlds);
+        }
+        _opaque.Clear();
+        foreach (var batch in _batchOrder)
+        {
             batch.Worlds.Clear();
             batch.First = null;
             _spareBatches.Push(batch);
@@ -309,27 +344,38 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// <summary>Draws <paramref name="draw"/>, or, with <paramref name="batch"/>, one copy of it at each of those world matrices.</summary>
     private void DrawOne(E.MeshDraw draw, List<Matrix4x4>? batch)
     {
-        if (!_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out var mesh))
+        if (!_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out var mesh, out var flatNormals))
             return;
         var material = draw.Material;
         var instanced = draw.Instances is not null || batch is not null;
-        var program = material.Shader.Kind == E.ShaderKind.Custom
-            ? CustomProgram(material.Shader)
-            : instanced ? _surfaceInstanced : _surface;
+        var world = draw.World;
+        var cullOff = material.DoubleSided || (!instanced && world.GetDeterminant() < 0);
+        var mainTexture = draw.EffectiveMainTexture;
+        ShaderProgram? program;
+        if (material.Shader.Kind == E.ShaderKind.Custom)
+        {
+            program = CustomProgram(material.Shader);
+        }
+        else
+        {
+            // Summing the lights per vertex gives the same colours as per pixel when each triangle has
+            // one normal and only its front is seen (a back face turns its normal round per pixel).
+            var lighting = material.Shader.Kind is not (E.ShaderKind.Lit or E.ShaderKind.VertexColorLit) ? SurfaceLighting.Unlit
+                : flatNormals && !cullOff ? SurfaceLighting.PerVertex
+                : SurfaceLighting.PerPixel;
+            program = Surface(instanced, lighting, textured: mainTexture is not null);
+        }
         if (program is null)
             return;
 
-        var texture = _gpu.GetTexture(draw.EffectiveMainTexture, out var fromFramebuffer);
+        var texture = _gpu.GetTexture(mainTexture, out var fromFramebuffer);
         ref var albedo = ref program.Material.Maps[(int)MaterialMapIndex.Albedo];
         albedo.Texture = texture;
         albedo.Color = RaylibConvert.ToRaylib(draw.EffectiveColor);
         program.SetVec4("texST", draw.EffectiveMainTextureTransform);
         program.SetFloat("flipV", fromFramebuffer ? 0 : 1);
-        program.SetFloat("lit", material.Shader.Kind is E.ShaderKind.Lit or E.ShaderKind.VertexColorLit ? 1 : 0);
         var boundExtra = material.Shader.Kind == E.ShaderKind.Custom ? BindCustom(program, draw) : 0;
 
-        var world = draw.World;
-        var cullOff = material.DoubleSided || (!instanced && world.GetDeterminant() < 0);
         if (cullOff)
             Rlgl.DisableBackfaceCulling();
         if (instanced)
@@ -397,18 +443,31 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             program.Material.Maps[slot].Texture = _gpu.GetTexture(source, out _);
             program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
         }
+        var texelUnit = MapCount;
         foreach (var (name, buffer) in material.Buffers)
-            slot = BindBuffer(program, name, buffer, slot);
+            slot = BindBuffer(program, name, buffer, slot, ref texelUnit);
         return slot;
     }
 
-    /// <summary>A compute buffer for a custom shader: its storage block on GL, else a float texture in the next map slot.</summary>
-    private int BindBuffer(ShaderProgram program, string name, DriveDash.Engine.Compute.ComputeBuffer buffer, int slot)
+    /// <summary>
+    /// A compute buffer for a custom shader: on GL, a buffer texture on a unit past the material
+    /// maps when the shader samples one of that name, else its storage block; a CPU buffer as a
+    /// float texture in the next map slot.
+    /// </summary>
+    private int BindBuffer(ShaderProgram program, string name, DriveDash.Engine.Compute.ComputeBuffer buffer, int slot, ref int texelUnit)
     {
         if (!buffer.IsValid)
             return slot;
         if (buffer is DriveDash.Engine.Desktop.Compute.GlComputeBuffer gl)
         {
+            if (program.Location(name) >= 0)
+            {
+                if (_buffers.BindTexelView(gl, texelUnit, out var warning))
+                    program.SetInt(name, texelUnit++);
+                else if (warning is not null)
+                    _warn(warning);
+                return slot;
+            }
             _buffers.BindStorage(program.Shader.Id, name, gl);
             return slot;
         }
@@ -420,7 +479,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         slot++;
         program.Material.Maps[slot].Texture = _buffers.TextureOf(cpu);
         program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
-        program.SetFloat(name + "_Count", cpu.Count);
+        program.SetFloat(_buffers.CountName(name), cpu.Count);
         return slot;
     }
 
@@ -531,6 +590,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     {
         public E.MeshDraw? First { get; set; }
 
+        /// <summary>The nearest member's place in the opaque order.</summary>
+        public float Order { get; set; }
+
+        /// <summary>Where its first member came in the frame, for ties.</summary>
+        public int Seq { get; set; }
+
         public List<Matrix4x4> Worlds { get; } = [];
     }
 
@@ -563,6 +628,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         }
 
         public Raylib_cs.Shader Shader { get; }
+
+        /// <summary>Which lights the program holds (the presenter's count when it last set them).</summary>
+        public int LightsStamp { get; set; } = -1;
 
         public Raylib_cs.Material Material;
 

@@ -1,12 +1,25 @@
 namespace DriveDash.Engine.Desktop.Rendering;
 
+/// <summary>Where a lit surface's lights are summed; unlit surfaces take none.</summary>
+internal enum SurfaceLighting
+{
+    Unlit,
+    PerPixel,
+    PerVertex,
+}
+
 /// <summary>GLSL 330 sources of the built-in shaders.</summary>
 internal static class ShaderSources
 {
     public const int MaxLights = 4;
 
-    /// <summary>Surfaces: texture offset/scale in the vertex stage; optional per-instance matrices.</summary>
-    public static string SurfaceVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
+    /// <summary>
+    /// Surfaces: texture offset/scale in the vertex stage; optional per-instance matrices; with
+    /// <paramref name="lighting"/> PerVertex the lights are summed here (for meshes whose triangles
+    /// each have one normal, where that equals summing them per pixel).
+    /// </summary>
+    public static string SurfaceVertex(bool instanced, SurfaceLighting lighting = SurfaceLighting.PerPixel) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (lighting == SurfaceLighting.PerVertex ? "#define LIGHT_VERTEX\n" : "") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -20,6 +33,13 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifdef LIGHT_VERTEX
+        uniform int lightCount;
+        uniform vec3 lightDir[4];
+        uniform vec3 lightColor[4];
+        uniform vec3 ambient;
+        out vec3 fragLight;
+        #endif
         void main()
         {
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
@@ -31,39 +51,65 @@ internal static class ShaderSources
             fragNormal = mat3(matNormal) * vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+        #ifdef LIGHT_VERTEX
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+                light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
+            fragLight = light;
+        #endif
         }
         """;
 
-    /// <summary>Colour × texture × vertex colour, lit by up to four directional lights and ambient when lit is 1.</summary>
-    public const string SurfaceFragment = """
-        #version 330
+    /// <summary>
+    /// Colour × texture × vertex colour, lit by up to four directional lights and ambient, per pixel
+    /// or from the vertex stage; each variant holds only what it uses (no texture read for an
+    /// untextured surface, whose texture would be plain white; no lighting when unlit).
+    /// </summary>
+    public static string SurfaceFragment(SurfaceLighting lighting, bool textured) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + lighting switch
+        {
+            SurfaceLighting.PerPixel => "#define LIGHT_PIXEL\n",
+            SurfaceLighting.PerVertex => "#define LIGHT_VERTEX\n",
+            _ => "",
+        } + """
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform float flipV;
+        #ifdef LIGHT_PIXEL
         uniform int lightCount;
         uniform vec3 lightDir[4];
         uniform vec3 lightColor[4];
         uniform vec3 ambient;
-        uniform float lit;
-        uniform float flipV;
+        #endif
+        #ifdef LIGHT_VERTEX
+        in vec3 fragLight;
+        #endif
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec2 uv = fragTexCoord;
             if (flipV > 0.5) uv.y = 1.0 - uv.y;
             vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
-            vec3 light = vec3(1.0);
-            if (lit > 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                light = ambient;
-                for (int i = 0; i < lightCount; i++)
-                    light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
-            }
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+        #if defined(LIGHT_PIXEL)
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+                light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
             finalColor = vec4(base.rgb * light, base.a);
+        #elif defined(LIGHT_VERTEX)
+            finalColor = vec4(base.rgb * fragLight, base.a);
+        #else
+            finalColor = base;
+        #endif
         }
         """;
 

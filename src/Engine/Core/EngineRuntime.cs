@@ -37,7 +37,12 @@ public sealed class EngineRuntime
     private readonly StepList _interfaceSteps = new(byInterfaceOrder: true);
     private readonly List<Component> _pendingStarts = [];
     private int _building;
-    private readonly List<object> _pendingDestroys = [];
+    private List<object> _pendingDestroys = [];
+    private List<object> _destroyBatch = [];
+    private readonly List<SceneObject> _destroyTree = [];
+    private readonly List<Component> _destroyComponents = [];
+    private bool _destroyingNow;
+    private bool _processingDestroys;
     private readonly List<IRuntimeModule> _modules = [];
     private readonly Dictionary<Type, object> _services = [];
 
@@ -389,17 +394,37 @@ public sealed class EngineRuntime
     {
         while (_pendingDestroys.Count > 0)
         {
-            var batch = _pendingDestroys.ToArray();
-            _pendingDestroys.Clear();
-            foreach (var target in batch)
+            // Two kept lists: what the end steps destroy waits for the next round. A round run from
+            // inside another (a scene loaded at once by an end step) takes a copy instead.
+            var nested = _processingDestroys;
+            var batch = nested ? [.. _pendingDestroys] : _pendingDestroys;
+            if (nested)
+                _pendingDestroys.Clear();
+            else
+                (_pendingDestroys, _destroyBatch) = (_destroyBatch, batch);
+            _processingDestroys = true;
+            try
             {
-                if (target is SceneObject obj)
-                    DestroyNow(obj);
-                else if (target is Component c && !c.IsDestroyed)
-                {
-                    EndComponent(c);
-                    c.SceneObject.RemoveComponent(c);
-                }
+                RunDestroys(batch);
+            }
+            finally
+            {
+                batch.Clear();
+                _processingDestroys = nested;
+            }
+        }
+    }
+
+    private void RunDestroys(List<object> batch)
+    {
+        foreach (var target in batch)
+        {
+            if (target is SceneObject obj)
+                DestroyNow(obj);
+            else if (target is Component c && !c.IsDestroyed)
+            {
+                EndComponent(c);
+                c.SceneObject.RemoveComponent(c);
             }
         }
     }
@@ -408,17 +433,37 @@ public sealed class EngineRuntime
     {
         if (root.IsDestroyed)
             return;
-        var tree = root.SelfAndDescendants().ToList();
-        foreach (var obj in tree)
+        // Kept lists, unless an end step destroys at once (a scene loaded from it): then lists of its own.
+        var reuse = !_destroyingNow;
+        var tree = reuse ? _destroyTree : [];
+        var ending = reuse ? _destroyComponents : [];
+        _destroyingNow = true;
+        try
         {
-            foreach (var c in obj.Components.ToArray())
-                EndComponent(c);
-            obj.IsDestroyed = true;
+            tree.Clear();
+            root.CollectSelfAndDescendants(tree);
+            foreach (var obj in tree)
+            {
+                // A copy: an end step may add or remove components.
+                ending.Clear();
+                ending.AddRange(obj.Components);
+                foreach (var c in ending)
+                    EndComponent(c);
+                obj.IsDestroyed = true;
+            }
+            root.Transform.SetParent(null, keepWorld: false);
+            root.Scene?.RemoveRoot(root);
+            foreach (var obj in tree)
+                obj.Scene = null;
         }
-        root.Transform.SetParent(null, keepWorld: false);
-        root.Scene?.RemoveRoot(root);
-        foreach (var obj in tree)
-            obj.Scene = null;
+        finally
+        {
+            // No references kept to what is gone.
+            tree.Clear();
+            ending.Clear();
+            if (reuse)
+                _destroyingNow = false;
+        }
     }
 
     private void EndComponent(Component c)

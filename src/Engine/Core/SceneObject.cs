@@ -201,6 +201,15 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>What <see cref="SelfAndDescendants"/> yields, in the same order, added to <paramref name="into"/>.</summary>
+    internal void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].SceneObject.CollectSelfAndDescendants(into);
+    }
+
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
     internal void OnParentChanged()

@@ -86,8 +86,12 @@ public sealed partial class PhysicsWorld
         // A body leaving the world leaves its object where it was simulated, not where it was last shown.
         if (actor.ShowsInterpolated)
             ShowSimulatedPose(actor);
-        foreach (var c in actor.Colliders.ToArray())
-            Detach(c, dropPairs: true);
+        // Back to front: each detach takes its collider out of the list.
+        for (var i = actor.Colliders.Count - 1; i >= 0; i--)
+        {
+            if (i < actor.Colliders.Count)
+                Detach(actor.Colliders[i], dropPairs: true);
+        }
         if (actor.Component is { } rb)
         {
             rb.Stash(actor.Body.Velocity, actor.Body.AngularVelocity);
@@ -100,9 +104,19 @@ public sealed partial class PhysicsWorld
         actor.Body.BeginCollide -= _onBeginCollide;
         _world.Remove(actor.Body);
         _actors.Remove(actor);
-        var id = actor.Id;
-        _contactsBefore.RemoveWhere(k => (int)(k >> 32) == id || (int)k == id);
+        _leavingId = actor.Id;
+        _contactsBefore.RemoveWhere(_isLeavingPair);
     }
+
+    // Predicates made once, reading what is being removed from fields: removing allocates nothing.
+    private readonly Predicate<long> _isLeavingPair;
+    private readonly Predicate<TriggerPair> _involvesLeavingCollider;
+    private int _leavingId;
+    private Collider? _leavingCollider;
+
+    private bool IsLeavingPair(long key) => (int)(key >> 32) == _leavingId || (int)key == _leavingId;
+
+    private bool InvolvesLeavingCollider(TriggerPair p) => p.Trigger == _leavingCollider || p.Other == _leavingCollider;
 
     private void RemoveEmptyStaticActors()
     {
@@ -174,7 +188,9 @@ public sealed partial class PhysicsWorld
 
     private void DropTriggerPairs(Collider c)
     {
-        _triggersBefore.RemoveWhere(p => p.Trigger == c || p.Other == c);
-        _triggersNow.RemoveWhere(p => p.Trigger == c || p.Other == c);
+        _leavingCollider = c;
+        _triggersBefore.RemoveWhere(_involvesLeavingCollider);
+        _triggersNow.RemoveWhere(_involvesLeavingCollider);
+        _leavingCollider = null;
     }
 }

@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IDisposable
         };
         _world.NarrowPhaseFilter = new TriggerFilter(this, _world.NarrowPhaseFilter);
         _onBeginCollide = OnBeginCollide;
+        _isLeavingPair = IsLeavingPair;
+        _involvesLeavingCollider = InvolvesLeavingCollider;
         _rayFilter = AcceptRayTarget;
     }
 
