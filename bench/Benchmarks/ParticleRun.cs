@@ -13,8 +13,8 @@ namespace DriveDash.Benchmarks;
 /// <summary>
 /// Quick particle timings for comparing two builds side by side, alternating (the machine is
 /// shared, so only ratios within one sitting count):
-/// <c>-- particles flow N THREADS normal|fake|magic [STEPS]</c> times one CurlNoiseMain step over N
-/// live particles (median and best of STEPS, after a warm-up) and what a step allocates;
+/// <c>-- particles flow N THREADS|gl normal|fake|magic|lava [STEPS [LIVE]]</c> times one CurlNoiseMain step over N
+/// slots (all live, or LIVE of them spread evenly) (median and best of STEPS, after a warm-up) and what a step allocates;
 /// <c>-- particles stress [FRAMES]</c> runs the headless ParticleStress scene (CPU backend, every
 /// core) and prints the median frame, the compute dispatches a frame and the bytes a frame allocates
 /// (every thread). BenchmarkDotNet gives the figures of record (FlowFieldBenchmarks, ParticleStressBenchmarks).
@@ -41,9 +41,17 @@ internal static class ParticleRun
         var threads = gl ? 0 : args.Length > 1 ? int.Parse(args[1], inv) : Environment.ProcessorCount;
         var look = args.Length > 2 ? args[2] : "normal";
         var steps = args.Length > 3 ? int.Parse(args[3], inv) : 60;
+        // Optionally only every (N / LIVE)-th slot live, the rest dead, as in a sparse controller.
+        var live = args.Length > 4 ? int.Parse(args[4], inv) : n;
         var profile = look switch
         {
             "fake" => new CurlParticleProfile { CurlNoiseType = CurlNoiseType.Fake },
+            // The lava smoke's look (src/Content/particles/lava.json).
+            "lava" => new CurlParticleProfile
+            {
+                CurlNoiseType = CurlNoiseType.Fake, CurlNoiseIntencity = 0.45f, NoiseScales = [0.25f, 0.12f], NoiseGain = [1f, 0.5f],
+                PlumeHeight = 0, RingMagnitude = 0, RisingForce = new Vector3(0, 1.1f, 0), Seed = 77, Octaves = 2, Frequency = 2f,
+            },
             "magic" => Magic(),
             _ => new CurlParticleProfile(),
         };
@@ -76,7 +84,7 @@ internal static class ParticleRun
             records[i] = new Particle
             {
                 id = i,
-                active = 1,
+                active = live >= n || i % Math.Max(1, n / Math.Max(1, live)) == 0 ? 1 : 0,
                 position = new Vector3((float)random.NextDouble() * 4 - 2, (float)random.NextDouble() * 4 - 2, (float)random.NextDouble() * 4 - 2),
                 scale = 1,
                 baseScale = 0.02f,

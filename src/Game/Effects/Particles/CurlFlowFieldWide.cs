@@ -15,6 +15,9 @@ namespace DriveDash.Game.Effects.Particles;
 /// field, so they give the same values; the cheap noise ("_UseFake") takes its sines from a vector
 /// sine, which may differ from the scalar one in the last bit. Without AVX2 it falls back to the
 /// scalar field, lane by lane.
+/// <para>The hot methods are compiled fully optimised at once: a controller with few live particles
+/// calls them too seldom to leave the quick first compilation soon (its steps ran 4× slower for the
+/// first thousand or so).</para>
 /// </summary>
 public sealed class CurlFlowFieldWide
 {
@@ -100,6 +103,7 @@ public sealed class CurlFlowFieldWide
     }
 
     /// <summary>The velocity at eight points (x, y, z by lane); the grid must hold at least <see cref="GridSize"/> entries.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Velocity(ReadOnlySpan<int> grid, Vector256<float> x, Vector256<float> y, Vector256<float> z,
         out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz)
     {
@@ -144,6 +148,7 @@ public sealed class CurlFlowFieldWide
         vz = speed * vz;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NoiseCurl(ReadOnlySpan<int> p, Vector256<float> x, Vector256<float> y, Vector256<float> z,
         out Vector256<float> cx, out Vector256<float> cy, out Vector256<float> cz)
     {
@@ -306,6 +311,7 @@ public sealed class CurlFlowFieldWide
     }
 
     // As CurlFlowField.FakeNoise3, with the phases read once a step and a vector sine.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FakeNoise3(int octave, Vector256<float> qx, Vector256<float> qy, Vector256<float> qz,
         out Vector256<float> dax, out Vector256<float> day, out Vector256<float> daz,
         out Vector256<float> dbx, out Vector256<float> dby, out Vector256<float> dbz,
@@ -325,6 +331,7 @@ public sealed class CurlFlowFieldWide
     }
 
     // As CurlFlowField.PlumeVelocity.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Plume(Vector256<float> x, Vector256<float> y, Vector256<float> z, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz)
     {
         var lower = SmoothStep(_plumeBottom, _plumeBottom + 1f, y, out var dLower);
@@ -338,6 +345,7 @@ public sealed class CurlFlowFieldWide
     }
 
     // As CurlFlowField.RingVelocity, the rings' heights and weights taken from the step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rings(Vector256<float> x, Vector256<float> y, Vector256<float> z, out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz)
     {
         var s = _settings;
