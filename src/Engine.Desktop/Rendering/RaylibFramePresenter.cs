@@ -10,8 +10,9 @@ namespace DriveDash.Engine.Desktop.Rendering;
 /// <summary>
 /// Draws the runtime's frame with raylib: for each camera (those with a render texture
 /// first), its clear or sky, the opaque mesh draws, then the transparent ones farthest first,
-/// then line renderers; then the interface draw list over it all. Must be made and used on
-/// the thread that opened the window.
+/// then line renderers; then the interface draw list over it all. With <see cref="RetainsFrame"/>
+/// the window's picture is kept between frames and only what changed is drawn again. Must be made
+/// and used on the thread that opened the window.
 /// </summary>
 public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReader, IDisposable
 {
@@ -58,6 +59,41 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     public int DrawCallsLastFrame { get; private set; }
 
     private int _drawCalls;
+    private RetainedScreen? _retained;
+    private bool _lookedForRetained;
+    private bool _retainsFrame;
+    private int _frameRateCap;
+
+    /// <summary>
+    /// Whether the window's picture is kept from frame to frame in its back buffer, drawing again
+    /// only the rectangle that changed, where the window system lets the back buffer be copied
+    /// rather than swapped (see <see cref="RetainedScreen"/>); the window sets it when it has no
+    /// multisampling. The picture is the same either way.
+    /// </summary>
+    public bool RetainsFrame
+    {
+        get => _retainsFrame;
+        set
+        {
+            _retainsFrame = value;
+            _retained?.Invalidate();
+        }
+    }
+
+    /// <summary>Frames a second the window holds to (0: as fast as it goes); it sets this beside raylib's own cap, which a kept picture's frames bypass.</summary>
+    public int FrameRateCap
+    {
+        get => _frameRateCap;
+        set
+        {
+            _frameRateCap = value;
+            if (_retained is not null)
+                _retained.FrameRateCap = value;
+        }
+    }
+
+    /// <summary>The window rectangle the last frame drew again (all of it unless the picture is kept).</summary>
+    internal PixelBox LastRedrawn { get; private set; }
 
     /// <summary>Sends warnings (a mesh too big to draw, a shader that does not compile) to the runtime's log.</summary>
     public void UseLog(Log log) => _warn = message => log.Warning(message);
@@ -84,7 +120,43 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             }
         }
 
-        BeginDrawing();
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        if (RetainsFrame && width > 0 && height > 0 && Retained() is { } retained)
+        {
+            BeginDrawing();
+            var box = retained.Begin(frame, runtime.Interface.Commands, width, height);
+            if (!box.IsEmpty)
+                DrawScreen(frame, runtime.Interface, width, height);
+            retained.End();
+            LastRedrawn = box;
+            retained.Show(box);
+        }
+        else
+        {
+            LastRedrawn = PixelBox.Window(width, height);
+            BeginDrawing();
+            DrawScreen(frame, runtime.Interface, width, height);
+            EndDrawing();
+        }
+        DrawCallsLastFrame = _drawCalls;
+    }
+
+    private RetainedScreen? Retained()
+    {
+        if (!_lookedForRetained)
+        {
+            _lookedForRetained = true;
+            _retained = RetainedScreen.TryCreate(_fonts.Measure);
+            if (_retained is not null)
+                _retained.FrameRateCap = FrameRateCap;
+        }
+        return _retained;
+    }
+
+    /// <summary>The screen cameras' pictures (black without one), then the interface over them.</summary>
+    private void DrawScreen(E.RenderFrame? frame, E.InterfaceDrawList interfaceList, int width, int height)
+    {
         var drewScreen = false;
         if (frame is not null)
         {
@@ -92,15 +164,13 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             {
                 if (camera.TargetTexture is not null)
                     continue;
-                RenderCamera(frame, camera, GetScreenWidth(), GetScreenHeight());
+                RenderCamera(frame, camera, width, height);
                 drewScreen = true;
             }
         }
         if (!drewScreen)
             ClearBackground(Color.Black);
-        DrawInterface(runtime.Interface);
-        EndDrawing();
-        DrawCallsLastFrame = _drawCalls;
+        DrawInterface(interfaceList);
     }
 
     /// <summary>The last drawn pixels of a render texture, or of the window (valid after a frame was shown).</summary>
