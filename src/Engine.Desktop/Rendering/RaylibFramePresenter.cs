@@ -139,7 +139,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 DrawScreen(frame, runtime.Interface, width, height);
             retained.End();
             LastRedrawn = box;
-            retained.Show();
+            retained.Show(box);
         }
         else
         {
