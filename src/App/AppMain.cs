@@ -18,6 +18,21 @@ public static class AppMain
     public static int Run(string[] args)
     {
         StartupTimeline.Restart();
+        // Before anything else, so the runtime starts compiling what the last run needed at once.
+        var profile = StartupProfile.Start(StartupProfile.NameFor(args, GameContent.FirstScene));
+        StartupTimeline.Current.Profile = profile;
+        try
+        {
+            return RunCommandLine(args);
+        }
+        finally
+        {
+            profile?.Stop(keep: false);
+        }
+    }
+
+    private static int RunCommandLine(string[] args)
+    {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a stepped clock (60 frames per game second)." };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the main menu.", HelpName = "NAME" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
@@ -125,6 +140,9 @@ public static class AppMain
             return BadUsage;
         }
 
+        // The two start-up files are read side by side (each is mostly the runtime compiling its
+        // reader); both are checked before anything opens, the settings' verdict first.
+        var levelCheck = Task.Run(StartupChecks.LevelFilesProblem);
         AppSettings settings;
         try
         {
@@ -136,12 +154,12 @@ public static class AppMain
             return BadUsage;
         }
         timeline.Mark("settings file");
-        if (StartupChecks.LevelFilesProblem() is { } levelProblem)
+        if (levelCheck.GetAwaiter().GetResult() is { } levelProblem)
         {
             Console.Error.WriteLine($"drivedash: {levelProblem}");
             return BadUsage;
         }
-        timeline.Mark("level files");
+        timeline.Mark("level files (read beside the settings)");
         GameSettings.Current = settings.Game;
         GameConstants.ResetForNewRun();
         ContentOptions.Autoplay = options.Autoplay;
@@ -186,6 +204,9 @@ public static class AppMain
             timeline.Mark("data folder, log and store");
 
             var firstScene = options.Scene ?? GameContent.FirstScene;
+            // The first scene's generated content is made on another thread while the window opens.
+            var storedLevel = store.GetInt(GameConstants.unlockedLevels, 1);
+            _ = Task.Run(() => ContentWarmUp.Prepare(firstScene, storedLevel));
             var boot = new GameBoot(firstScene, dataFolder, settings);
             return CrashGuard.Run(
                 () =>
@@ -217,7 +238,7 @@ public static class AppMain
             if (i == 0)
             {
                 StartupTimeline.Current.Mark("first frame");
-                StartupTimeline.Current.Report(log);
+                StartupTimeline.Current.FirstFrameShown(log);
             }
         }
         runtime.Quit();

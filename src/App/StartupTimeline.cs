@@ -51,12 +51,21 @@ internal sealed class StartupTimeline
     /// <summary>Seconds from the process start to now.</summary>
     public double SecondsSinceProcessStart => _phases[0].Seconds + Stopwatch.GetElapsedTime(_mainEntered).TotalSeconds;
 
-    /// <summary>Writes the phases as one debug line, once.</summary>
-    public void Report(Log log)
+    /// <summary>The run's start-up profile, kept for the next run once the first frame is shown.</summary>
+    public StartupProfile? Profile { get; set; }
+
+    /// <summary>The first frame is on the screen (or, headless, done): writes the phases as one debug line and keeps the start-up profile, once.</summary>
+    public void FirstFrameShown(Log log)
     {
         if (_reported)
             return;
         _reported = true;
+        Report(log);
+        Profile?.Stop(keep: true);
+    }
+
+    private void Report(Log log)
+    {
         var line = new StringBuilder("Start-up: ");
         foreach (var (phase, seconds, bytes) in _phases)
         {
@@ -87,6 +96,6 @@ internal sealed class FirstFrameTimer(IFramePresenter inner, StartupTimeline tim
         timeline.Mark("first frame's steps");
         inner.Present(runtime);
         timeline.Mark("first frame's drawing");
-        timeline.Report(log);
+        timeline.FirstFrameShown(log);
     }
 }

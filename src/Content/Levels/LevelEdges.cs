@@ -81,6 +81,17 @@ public static class LevelEdges
         return [.. scenery.Where(p => Scenery.NearestDistance(samples, p.At) - (MathF.Max(p.Size.X, p.Size.Z) / 2) < limit)];
     }
 
+    // The boundary of each level and style, made once per run.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (List<(Vector3 A, Vector3 B)> Pieces, IReadOnlyList<Mesh> Meshes)> Made = new();
+
+    /// <summary>The level's boundary pieces and their meshes (<see cref="Pieces"/>, <see cref="Meshes"/>), made once per run; both are only read.</summary>
+    public static (List<(Vector3 A, Vector3 B)> Pieces, IReadOnlyList<Mesh> Meshes) Boundary(LevelData level, TrackPath path, SceneryStyle style) =>
+        Made.GetOrAdd($"{level.Name}:{style}", _ =>
+        {
+            var pieces = Pieces(level, path);
+            return (pieces, Meshes(pieces, style, level.Theme));
+        });
+
     /// <summary>The boundary's look, merged into one mesh per few thousand pieces.</summary>
     public static IReadOnlyList<Mesh> Meshes(List<(Vector3 A, Vector3 B)> pieces, SceneryStyle style, LevelTheme theme)
     {

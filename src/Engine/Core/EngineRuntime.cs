@@ -289,14 +289,25 @@ public sealed class EngineRuntime
 
     // ---- lifecycle bookkeeping ----
 
+    /// <summary>
+    /// Changes whenever the shape of the live scene may have: an object activated or deactivated,
+    /// re-parented, added or destroyed, a component added, removed, enabled or disabled. Modules
+    /// that poll the scene (physics) look again only when it moved.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void NoteStructureChange() => StructureVersion++;
+
     internal void OnObjectEntered(SceneObject root)
     {
+        StructureVersion++;
         if (_building == 0)
             ActivateTree(root);
     }
 
     internal void OnComponentAdded(Component component)
     {
+        StructureVersion++;
         if (_building == 0 && component.SceneObject.Scene?.IsLive == true && component.SceneObject.ActiveInHierarchy)
             LoadComponent(component);
     }
@@ -423,6 +434,7 @@ public sealed class EngineRuntime
                 DestroyNow(obj);
             else if (target is Component c && !c.IsDestroyed)
             {
+                StructureVersion++;
                 EndComponent(c);
                 c.SceneObject.RemoveComponent(c);
             }
@@ -433,6 +445,7 @@ public sealed class EngineRuntime
     {
         if (root.IsDestroyed)
             return;
+        StructureVersion++;
         // Kept lists, unless an end step destroys at once (a scene loaded from it): then lists of its own.
         var reuse = !_destroyingNow;
         var tree = reuse ? _destroyTree : [];
@@ -534,6 +547,7 @@ public sealed class EngineRuntime
         private readonly List<Component> _items = [];
         private Component[] _front = [];
         private Component[] _back = [];
+        private Component[]? _spare;
         private int _count;
         private bool _dirty;
 
@@ -555,7 +569,13 @@ public sealed class EngineRuntime
             {
                 _dirty = false;
                 if (_back.Length < _items.Count)
+                {
+                    // The other buffer grows with it (the one being walked is left to its walker,
+                    // and the new one takes its place at the next swap), so a list that grows
+                    // allocates at that moment only, not again at the next change.
                     _back = new Component[Math.Max(16, _items.Count * 2)];
+                    _spare = new Component[_back.Length];
+                }
                 _items.CopyTo(_back);
                 // No stale references past the end: a destroyed component is not kept alive.
                 Array.Clear(_back, _items.Count, _back.Length - _items.Count);
@@ -564,6 +584,11 @@ public sealed class EngineRuntime
                 if (byInterfaceOrder)
                     SortByInterfaceOrder(_back, _count);
                 (_front, _back) = (_back, _front);
+                if (_spare is not null)
+                {
+                    _back = _spare;
+                    _spare = null;
+                }
             }
             return new ReadOnlySpan<Component>(_front, 0, _count);
         }

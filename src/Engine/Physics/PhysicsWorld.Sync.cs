@@ -9,7 +9,16 @@ public sealed partial class PhysicsWorld
 {
     private void Reconcile()
     {
+        // Nothing came, went, moved in the hierarchy or was switched on or off since the last full
+        // look: only colliders whose transforms moved (or whose body's centre of mass did) are looked at.
+        var structure = _runtime.StructureVersion;
+        if (!_dirty && structure == _checkedStructure)
+        {
+            ReconcileMoved();
+            return;
+        }
         _dirty = false;
+        _checkedStructure = structure;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -37,8 +46,39 @@ public sealed partial class PhysicsWorld
             var m = ToBodyFrame(c, target);
             if (target != c.Actor || c.Version != c.BuiltVersion || m != c.BuiltMatrix)
                 Build(c, target, m);
+            NoteChecked(c, target);
         }
         RemoveEmptyStaticActors();
+        SyncActors();
+    }
+
+    private void ReconcileMoved()
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Actor is not { } target)
+                continue;
+            if (c.CheckedWorldVersion == c.Transform.WorldVersion && c.Version == c.BuiltVersion
+                && (target.Component is null || target.Component.CenterOfMass == c.CheckedCenterOfMass))
+                continue;
+            var m = ToBodyFrame(c, target);
+            if (c.Version != c.BuiltVersion || m != c.BuiltMatrix)
+                Build(c, target, m);
+            NoteChecked(c, target);
+        }
+        SyncActors();
+    }
+
+    // What the collider's frame in its body was worked out from: its transform's chain and the body's centre of mass.
+    private static void NoteChecked(Collider c, Actor target)
+    {
+        c.CheckedWorldVersion = c.Transform.WorldVersion;
+        c.CheckedCenterOfMass = target.Component?.CenterOfMass ?? default;
+    }
+
+    private void SyncActors()
+    {
         foreach (var a in _actors)
         {
             if (a.MassDirty)
