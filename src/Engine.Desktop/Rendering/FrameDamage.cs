@@ -51,6 +51,9 @@ internal sealed class FrameDamage
     // Pixels of slack round what a command or a mesh covers: rounding, glyph overhang, line caps.
     private const float Slack = 2;
 
+    // Meshes up to this many vertices are placed by their vertices, larger ones by their box.
+    private const int ExactPlaceVertices = 8192;
+
     private readonly Func<string, float, Vector2> _measure;
     private readonly List<CameraState> _cameras = [];
     private readonly List<CameraState> _newCameras = [];
@@ -59,6 +62,7 @@ internal sealed class FrameDamage
     private Dictionary<E.MeshDraw, DrawState> _newDraws = new(ReferenceEqualityComparer.Instance);
     private List<CommandState> _commands = [];
     private List<CommandState> _newCommands = [];
+    private DrawState _lastPlaced;
     private E.Color _ambient;
     private SkyState _sky;
     private int _width;
@@ -75,12 +79,14 @@ internal sealed class FrameDamage
     public PixelBox Next(E.RenderFrame? frame, IReadOnlyList<E.InterfaceCommand> commands, int width, int height)
     {
         var whole = PixelBox.Window(width, height);
-        var full = !_valid || width != _width || height != _height;
+        // Places worked out for the last frame hold only for the same window and cameras.
+        var fresh = !_valid || width != _width || height != _height;
         _width = width;
         _height = height;
-        full |= !TakeScene(frame, width, height);
+        fresh |= !TakeScene(frame, width, height, out var followable);
+        var full = fresh || !followable;
         var box = PixelBox.Empty;
-        if (!DiffDraws(frame, ref box))
+        if (!DiffDraws(frame, ref box, fresh, placing: followable))
             full = true;
         if (!DiffCommands(commands, ref box))
             full = true;
@@ -88,12 +94,12 @@ internal sealed class FrameDamage
         return full ? whole : box.Clamp(width, height);
     }
 
-    /// <summary>Records the cameras, lights and sky; false when they differ from the last frame's or cannot be followed.</summary>
-    private bool TakeScene(E.RenderFrame? frame, int width, int height)
+    /// <summary>Records the cameras, lights and sky; false when they differ from the last frame's. <paramref name="followable"/>: whether the frame holds only what this can follow.</summary>
+    private bool TakeScene(E.RenderFrame? frame, int width, int height, out bool followable)
     {
         _newCameras.Clear();
         var same = true;
-        var followable = true;
+        followable = true;
         if (frame is not null)
         {
             var aspect = height > 0 ? (float)width / height : 1;
@@ -127,7 +133,7 @@ internal sealed class FrameDamage
             same = _cameras[i] == _newCameras[i];
         _cameras.Clear();
         _cameras.AddRange(_newCameras);
-        return same && followable;
+        return same;
     }
 
     private bool SameLights(IReadOnlyList<E.LightData> lights)
@@ -142,10 +148,16 @@ internal sealed class FrameDamage
         return true;
     }
 
-    /// <summary>Adds the places of the draws that came, went or changed; false when the whole window must be drawn.</summary>
-    private bool DiffDraws(E.RenderFrame? frame, ref PixelBox box)
+    /// <summary>
+    /// Adds the places of the draws that came, went or changed; false when the whole window must be
+    /// drawn. <paramref name="fresh"/>: the last frame's places no longer hold (another window size or
+    /// camera); <paramref name="placing"/>: whether places are wanted at all (not in a frame drawn
+    /// whole anyway for what it holds; a draw left unplaced is placed when next wanted).
+    /// </summary>
+    private bool DiffDraws(E.RenderFrame? frame, ref PixelBox box, bool fresh, bool placing)
     {
         _newDraws.Clear();
+        _lastPlaced = default;
         var ok = true;
         var lastIndex = -1;
         if (frame is not null)
@@ -159,11 +171,6 @@ internal sealed class FrameDamage
                     ok = false;
                 }
                 var state = DrawState.Of(draw, i);
-                if (!_newDraws.TryAdd(draw, state))
-                {
-                    ok = false;
-                    continue;
-                }
                 if (_draws.Remove(draw, out var old))
                 {
                     // The same draws in another order could stack differently.
@@ -171,9 +178,18 @@ internal sealed class FrameDamage
                         ok = false;
                     lastIndex = old.Index;
                     if (old.SameLook(state))
+                    {
+                        // Unchanged: where it shows is where it showed.
+                        state = old.Placed && !fresh ? state with { Place = old.Place, Placed = true } : placing ? Place(state) : state;
+                        _newDraws[draw] = state;
                         continue;
+                    }
                     ok &= AddPlace(old, ref box);
                 }
+                if (placing)
+                    state = Place(state);
+                if (!_newDraws.TryAdd(draw, state))
+                    ok = false;
                 ok &= AddPlace(state, ref box);
             }
         }
@@ -185,38 +201,68 @@ internal sealed class FrameDamage
         return ok;
     }
 
-    /// <summary>Adds where <paramref name="draw"/> shows in the screen cameras that see it; false when it reaches behind one of them.</summary>
-    private bool AddPlace(DrawState draw, ref PixelBox box)
+    /// <summary>Adds where a draw shows; false when it could not be placed (it reaches behind a camera).</summary>
+    private static bool AddPlace(DrawState draw, ref PixelBox box)
     {
+        box = box.Union(draw.Place);
+        return draw.Placed;
+    }
+
+    /// <summary>The draw with where it shows in the screen cameras that see it: its mesh's vertices projected, or its box's corners for a large mesh.</summary>
+    private DrawState Place(DrawState draw)
+    {
+        // The sub-meshes of one mesh at one place follow one another: their place is worked out once.
+        if (ReferenceEquals(draw.Mesh, _lastPlaced.Mesh) && draw.MeshVersion == _lastPlaced.MeshVersion && draw.World == _lastPlaced.World
+            && draw.Layer == _lastPlaced.Layer && ReferenceEquals(draw.Camera, _lastPlaced.Camera))
+        {
+            return draw with { Place = _lastPlaced.Place, Placed = _lastPlaced.Placed };
+        }
+        var place = PixelBox.Empty;
+        var placed = true;
         foreach (var camera in _cameras)
         {
             if ((draw.Camera is not null && !ReferenceEquals(draw.Camera, camera.Camera)) || (camera.CullingMask & (1 << draw.Layer)) == 0)
                 continue;
-            if (!Project(draw.Bounds, camera.View * camera.Projection, out var place))
-                return false;
-            box = box.Union(place);
+            var toClip = draw.World * camera.View * camera.Projection;
+            if (!(draw.Mesh.VertexCount <= ExactPlaceVertices ? ProjectVertices(draw.Mesh.VertexSpan, toClip, out var part) : ProjectBox(draw.Mesh.Bounds, toClip, out part)))
+            {
+                placed = false;
+                break;
+            }
+            place = place.Union(part);
         }
-        return true;
+        _lastPlaced = draw with { Place = place, Placed = placed };
+        return _lastPlaced;
     }
 
-    /// <summary>The window rectangle round a world box; false when part of it is at or behind the eye.</summary>
-    private bool Project(Bounds bounds, Matrix4x4 viewProjection, out PixelBox place)
+    /// <summary>The window rectangle round points; false when one is at or behind the eye.</summary>
+    private bool ProjectVertices(ReadOnlySpan<Vector3> points, Matrix4x4 toClip, out PixelBox place)
     {
         place = PixelBox.Empty;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        for (var corner = 0; corner < 8; corner++)
+        foreach (var p in points)
         {
-            var p = bounds.Center + (bounds.Extents * new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1));
-            var clip = Vector4.Transform(new Vector4(p, 1), viewProjection);
+            var clip = Vector4.Transform(new Vector4(p, 1), toClip);
             if (!(clip.W > 1e-4f))
                 return false;
-            var screen = new Vector2(((clip.X / clip.W) + 1) * 0.5f * _width, (1 - (clip.Y / clip.W)) * 0.5f * _height);
-            min = Vector2.Min(min, screen);
-            max = Vector2.Max(max, screen);
+            var ndc = new Vector2(clip.X, clip.Y) / clip.W;
+            min = Vector2.Min(min, ndc);
+            max = Vector2.Max(max, ndc);
         }
-        place = PixelBox.Around(min.X, min.Y, max.X, max.Y, Slack);
+        if (points.IsEmpty)
+            return true;
+        place = PixelBox.Around((min.X + 1) * 0.5f * _width, (1 - max.Y) * 0.5f * _height, (max.X + 1) * 0.5f * _width, (1 - min.Y) * 0.5f * _height, Slack);
         return true;
+    }
+
+    /// <summary>The window rectangle round a box in the mesh's own space; false when part of it is at or behind the eye.</summary>
+    private bool ProjectBox(Bounds bounds, Matrix4x4 toClip, out PixelBox place)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var corner = 0; corner < 8; corner++)
+            corners[corner] = bounds.Center + (bounds.Extents * new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1));
+        return ProjectVertices(corners, toClip, out place);
     }
 
     /// <summary>
@@ -290,7 +336,7 @@ internal sealed class FrameDamage
             : new(sky, sky.GetColor("_TopColor"), sky.GetColor("_HorizonColor"), sky.GetColor("_BottomColor"), sky.Color, sky.MainTexture, VersionOf(sky.MainTexture));
     }
 
-    /// <summary>What the presenter reads from a draw for the built-in shaders, and where it was.</summary>
+    /// <summary>What the presenter reads from a draw for the built-in shaders, its place in the frame's list, and where it shows (once worked out).</summary>
     private readonly record struct DrawState(
         E.Mesh Mesh,
         int MeshVersion,
@@ -306,8 +352,9 @@ internal sealed class FrameDamage
         E.ShaderKind Kind,
         bool Transparent,
         bool DoubleSided,
-        Bounds Bounds,
-        int Index)
+        int Index,
+        PixelBox Place = default,
+        bool Placed = false)
     {
         public static DrawState Of(E.MeshDraw draw, int index)
         {
@@ -327,11 +374,10 @@ internal sealed class FrameDamage
                 draw.Material.Shader.Kind,
                 draw.Material.Transparent,
                 draw.Material.DoubleSided,
-                draw.Mesh.Bounds.Transformed(draw.World),
                 index);
         }
 
-        public bool SameLook(DrawState other) => this with { Index = 0 } == other with { Index = 0 };
+        public bool SameLook(DrawState other) => this with { Index = 0, Place = default, Placed = false } == other with { Index = 0, Place = default, Placed = false };
     }
 
     private enum CommandKind

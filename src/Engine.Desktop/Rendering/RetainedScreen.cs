@@ -9,9 +9,9 @@ namespace DriveDash.Engine.Desktop.Rendering;
 
 /// <summary>
 /// The window's picture kept in its back buffer from frame to frame: each frame only the rectangle
-/// that changed (see <see cref="FrameDamage"/>) is drawn again, clipped to it, and the back buffer
-/// is then copied to the window instead of swapped (a swap leaves the back buffer undefined; a copy
-/// keeps it). On a software renderer, where every pixel shaded costs CPU time, a menu whose rider
+/// that changed (see <see cref="FrameDamage"/>) is drawn again, clipped to it, and that part of the
+/// back buffer is then copied to the window instead of swapping (a swap leaves the back buffer
+/// undefined; a copy keeps it). On a software renderer, where every pixel shaded costs CPU time, a menu whose rider
 /// turns redraws the rider's corner of the window instead of all of it, and a frame in which
 /// nothing changed is only the copy. The picture is the one a whole redraw gives: the same target,
 /// the same draws, only clipped. Needs GLX with GLX_MESA_copy_sub_buffer (Mesa's drivers, software
@@ -25,7 +25,11 @@ internal sealed unsafe class RetainedScreen
     private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copySubBuffer;
     private readonly delegate* unmanaged<nint> _currentDisplay;
     private readonly delegate* unmanaged<nint> _currentDrawable;
+    // Frames between copies of the whole back buffer to the window.
+    private const int WholeCopyEvery = 8;
+
     private long _lastShown;
+    private int _sinceWholeCopy;
     private bool _clipping;
 
     private RetainedScreen(FrameDamage damage, nint copySubBuffer, nint currentDisplay, nint currentDrawable)
@@ -106,13 +110,23 @@ internal sealed unsafe class RetainedScreen
     }
 
     /// <summary>
-    /// In place of EndDrawing: copies the whole back buffer to the window (so a part of the window
-    /// uncovered meanwhile is painted again too), holds the frame rate cap, and reads the input.
+    /// In place of EndDrawing: copies what was drawn again (<paramref name="drawn"/>) from the back
+    /// buffer to the window, and all of it every few frames (so that a part of the window uncovered
+    /// meanwhile on a desktop that does not keep covered windows is painted again soon), holds the
+    /// frame rate cap, and reads the input.
     /// </summary>
-    public void Show()
+    public void Show(PixelBox drawn)
     {
         Rlgl.DrawRenderBatchActive();
-        _copySubBuffer(_currentDisplay(), _currentDrawable(), 0, 0, GetRenderWidth(), GetRenderHeight());
+        var width = GetRenderWidth();
+        var height = GetRenderHeight();
+        if (++_sinceWholeCopy >= WholeCopyEvery)
+        {
+            _sinceWholeCopy = 0;
+            drawn = PixelBox.Window(width, height);
+        }
+        if (!drawn.IsEmpty)
+            _copySubBuffer(_currentDisplay(), _currentDrawable(), drawn.Left, height - drawn.Bottom, drawn.Width, drawn.Height);
         if (FrameRateCap > 0 && _lastShown != 0)
         {
             var wait = (1.0 / FrameRateCap) - Stopwatch.GetElapsedTime(_lastShown).TotalSeconds;

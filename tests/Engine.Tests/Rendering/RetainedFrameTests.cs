@@ -78,10 +78,11 @@ public class RetainedFrameTests
     public void AStillFrameDrawsNothingAgainAndAResizeOrACameraMoveDrawsItAll()
     {
         Camera? camera = null;
+        Transform? cube = null;
         using var gpu = new WindowHarness(s =>
         {
             camera = s.AddCamera("Camera", new Vector3(0, 0, 8), Vector3.Zero, Camera.MainCameraTag);
-            s.AddRenderer("Cube", MeshBuilder.Box(1, 1, 1), new Material(Shader.Unlit) { Color = Color.Green });
+            cube = s.AddRenderer("Cube", MeshBuilder.Box(1, 1, 1), new Material(Shader.Unlit) { Color = Color.Green }).Transform;
         });
         var presenter = gpu.Window.Presenter;
         gpu.Render(null, frames: 2);
@@ -90,6 +91,15 @@ public class RetainedFrameTests
         var moved = gpu.Render(null);
         Assert.Equal(320 * 240, presenter.LastRedrawn.Width * presenter.LastRedrawn.Height);
         WindowHarness.AssertColor(Color.Green, moved.GetPixel(160, 120), where: "the cube in the middle");
+
+        // Where the cube shows is worked out again for the moved camera: moving it now redraws its old place.
+        gpu.Render(null);
+        cube!.Position = new Vector3(1.5f, 0, 0);
+        var kept = gpu.Render(null);
+        Assert.True(presenter.LastRedrawn.Width < 320, $"moving the cube drew {presenter.LastRedrawn} again");
+        presenter.RetainsFrame = true;
+        presenter.Present(gpu.Host.Runtime);
+        Assert.True(kept.Pixels.AsSpan().SequenceEqual(Graphics.ReadPixels(gpu.Host.Runtime).Pixels), "the cube's old place was not drawn again");
     }
 
     /// <summary>What the test changes, one thing a frame.</summary>
