@@ -28,11 +28,19 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private readonly Dictionary<E.Shader, ShaderProgram?> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly E.Mesh _skySphere = InwardSphere();
     private readonly List<(E.MeshDraw Draw, float Distance)> _transparent = [];
+    private readonly List<Item> _transparentItems = [];
     private readonly Dictionary<(E.Mesh Mesh, int SubMesh, E.Material Material), Batch> _batches = [];
     private readonly List<Batch> _batchOrder = [];
-    private readonly List<(E.MeshDraw? Draw, Batch? Batch, float Order, int Seq)> _opaque = [];
+    private readonly List<Item> _opaque = [];
     private readonly Stack<Batch> _spareBatches = new();
-    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    /// <summary>
+    /// This frame's instance matrices, every camera's after the one before, each copied to the GPU
+    /// once. The engine's row-vector matrices lie in memory as GLSL reads a column-major mat4.
+    /// </summary>
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private int _instanceCount;
+    private uint _instanceVbo;
+    private int _instanceVboCapacity;
     private readonly Vector3[] _lightDirs = new Vector3[ShaderSources.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxLights];
     private Action<string> _warn = message => Console.Error.WriteLine(message);
@@ -105,6 +113,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         var frame = module?.Frame;
         _gpu.BeginFrame(runtime.Time.FrameCount);
         _drawCalls = 0;
+        _instanceCount = 0;
         _buffers.BeginFrame();
         _buffers.Sweep();
 
@@ -215,6 +224,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _buffers.Dispose();
         foreach (var p in _surfaces)
             p?.Unload();
+        if (_instanceVbo != 0)
+            Rlgl.UnloadVertexBuffer(_instanceVbo);
         _sky.Unload();
         _skyPanorama.Unload();
         foreach (var p in _custom.Values)
@@ -276,19 +287,25 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             if (InstancedBatching && CanBatch(draw))
                 AddToBatch(draw, order, seq);
             else
-                _opaque.Add((draw, null, order, seq));
+                _opaque.Add(new Item(draw, null, order, seq));
         }
-        DrawOpaque();
+        var firstInstance = _instanceCount;
+        OrderOpaque();
+        OrderTransparent();
+        UploadInstances(firstInstance);
+        foreach (var item in _opaque)
+            DrawOne(item);
+        _opaque.Clear();
         // The sky goes behind the opaque surfaces, shading only the pixels they left uncovered.
         if (sky is not null)
             DrawSky(sky, eye, camera);
-        if (_transparent.Count > 0)
+        if (_transparentItems.Count > 0)
         {
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var (draw, _) in _transparent)
-                DrawOne(draw);
+            foreach (var item in _transparentItems)
+                DrawOne(item);
             Rlgl.EnableDepthMask();
+            _transparentItems.Clear();
         }
 
             DrawLines(frame, camera, eye);
@@ -383,22 +400,27 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// </summary>
     private static float OpaqueOrder(Bounds bounds, Vector3 eye) => Vector3.Distance(bounds.Center, eye) + bounds.Extents.Length();
 
-    /// <summary>Draws the camera's opaque draws and batches near first: a batch of one as it is, several as one instanced draw.</summary>
-    private void DrawOpaque()
+    /// <summary>
+    /// Puts the camera's opaque draws and batches near first (a batch of one as a plain draw) and
+    /// gives every instanced one its run in the frame's instance matrices.
+    /// </summary>
+    private void OrderOpaque()
     {
         foreach (var batch in _batchOrder)
-            _opaque.Add((batch.Worlds.Count == 1 ? batch.First! : null, batch, batch.Order, batch.Seq));
+            _opaque.Add(new Item(batch.First!, batch.Worlds.Count == 1 ? null : batch, batch.Order, batch.Seq));
         // Ties keep the frame's order, so surfaces in one plane come out the same with or without batching.
         _opaque.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
         _opaqueSeq = 0;
-        foreach (var (draw, batch, _, _) in _opaque)
+        var items = CollectionsMarshal.AsSpan(_opaque);
+        for (var i = 0; i < items.Length; i++)
         {
-            if (draw is not null)
-                DrawOne(draw);
-            else
-                DrawOne(batch!.First!, batch.Worlds);
+            ref var item = ref items[i];
+            if (item.Batch is { } batch)
+                (item.First, item.Count) = (AddInstances(CollectionsMarshal.AsSpan(batch.Worlds)), batch.Worlds.Count);
+            else if (item.Draw.Instances is { } own)
+                (item.First, item.Count) = (AddInstances(own), own.Length);
+            item.Batch = null;
         }
-        _opaque.Clear();
         foreach (var batch in _batchOrder)
         {
             batch.Worlds.Clear();
@@ -409,15 +431,94 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _batches.Clear();
     }
 
-    private void DrawOne(E.MeshDraw draw) => DrawOne(draw, null);
+    /// <summary>
+    /// Sorts the camera's transparent draws farthest first and joins each run of neighbours that
+    /// share mesh and material (and could batch) into one instanced draw: instances are drawn in
+    /// order, so the blend comes out as it would one by one.
+    /// </summary>
+    private void OrderTransparent()
+    {
+        if (_transparent.Count == 0)
+            return;
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        var draws = CollectionsMarshal.AsSpan(_transparent);
+        for (var i = 0; i < draws.Length;)
+        {
+            var draw = draws[i].Draw;
+            var end = i + 1;
+            if (InstancedBatching && CanBatch(draw))
+            {
+                while (end < draws.Length && CanBatch(draws[end].Draw) && SameBatch(draw, draws[end].Draw))
+                    end++;
+            }
+            if (end - i == 1)
+            {
+                var item = new Item(draw, null, 0, 0);
+                if (draw.Instances is { } own)
+                    (item.First, item.Count) = (AddInstances(own), own.Length);
+                _transparentItems.Add(item);
+            }
+            else
+            {
+                var first = _instanceCount;
+                EnsureInstanceRoom(end - i);
+                for (var k = i; k < end; k++)
+                    _instances[_instanceCount++] = draws[k].Draw.World;
+                _transparentItems.Add(new Item(draw, null, 0, 0) { First = first, Count = end - i });
+            }
+            i = end;
+        }
+        _transparent.Clear();
 
-    /// <summary>Draws <paramref name="draw"/>, or, with <paramref name="batch"/>, one copy of it at each of those world matrices.</summary>
-    private void DrawOne(E.MeshDraw draw, List<Matrix4x4>? batch)
+        static bool SameBatch(E.MeshDraw a, E.MeshDraw b) =>
+            ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Material, b.Material);
+    }
+
+    /// <summary>Appends matrices to the frame's instance buffer; returns where they start.</summary>
+    private int AddInstances(ReadOnlySpan<Matrix4x4> worlds)
+    {
+        var first = _instanceCount;
+        EnsureInstanceRoom(worlds.Length);
+        worlds.CopyTo(_instances.AsSpan(_instanceCount));
+        _instanceCount += worlds.Length;
+        return first;
+    }
+
+    private void EnsureInstanceRoom(int more)
+    {
+        if (_instanceCount + more > _instances.Length)
+            Array.Resize(ref _instances, Math.Max(_instanceCount + more, _instances.Length * 2));
+    }
+
+    /// <summary>Copies this camera's instance matrices (from <paramref name="first"/> on) into the one GPU buffer, growing it when they do not fit.</summary>
+    private void UploadInstances(int first)
+    {
+        var count = _instanceCount - first;
+        if (count == 0)
+            return;
+        fixed (Matrix4x4* all = _instances)
+        {
+            if (_instanceCount > _instanceVboCapacity)
+            {
+                // A larger buffer; the draws already sent this frame keep the one they were given.
+                if (_instanceVbo != 0)
+                    Rlgl.UnloadVertexBuffer(_instanceVbo);
+                _instanceVboCapacity = Math.Max(_instances.Length, 256);
+                _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceVboCapacity * sizeof(Matrix4x4), true);
+            }
+            Rlgl.UpdateVertexBuffer(_instanceVbo, all + first, count * sizeof(Matrix4x4), first * sizeof(Matrix4x4));
+        }
+    }
+
+    private void DrawOne(in Item item) => DrawOne(item.Draw, item.First, item.Count);
+
+    /// <summary>Draws <paramref name="draw"/>, or, with <paramref name="instances"/> above 0, one copy of it at each of the frame's instance matrices from <paramref name="first"/> on.</summary>
+    private void DrawOne(E.MeshDraw draw, int first, int instances)
     {
         if (!_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out var mesh, out var flatNormals))
             return;
         var material = draw.Material;
-        var instanced = draw.Instances is not null || batch is not null;
+        var instanced = instances > 0 || draw.Instances is not null;
         var world = draw.World;
         var cullOff = material.DoubleSided || (!instanced && world.GetDeterminant() < 0);
         var mainTexture = draw.EffectiveMainTexture;
@@ -450,12 +551,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             Rlgl.DisableBackfaceCulling();
         if (instanced)
         {
-            ReadOnlySpan<Matrix4x4> instances = batch is not null ? CollectionsMarshal.AsSpan(batch) : draw.Instances;
-            if (_instanceBuffer.Length < instances.Length)
-                _instanceBuffer = new Matrix4x4[Math.Max(instances.Length, _instanceBuffer.Length * 2)];
-            for (var i = 0; i < instances.Length; i++)
-                _instanceBuffer[i] = RaylibConvert.ToRaylib(instances[i]);
-            DrawMeshInstanced(mesh, program.Material, _instanceBuffer, instances.Length);
+            if (instances > 0)
+                DrawInstanced(mesh, program, first, instances);
         }
         else
         {
@@ -466,6 +563,94 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             Rlgl.EnableBackfaceCulling();
         for (var i = 1; i <= boundExtra; i++)
             program.Material.Maps[i].Texture = default;
+    }
+
+    /// <summary>
+    /// As raylib's instanced mesh draw, but the per-instance matrices come from the frame's one
+    /// instance buffer, starting at <paramref name="first"/>, instead of a buffer made and freed
+    /// for each draw.
+    /// </summary>
+    private void DrawInstanced(Mesh mesh, ShaderProgram program, int first, int count)
+    {
+        const int GlFloat = 0x1406;
+        var shader = program.Shader;
+        ref var material = ref program.Material;
+        Rlgl.EnableShader(shader.Id);
+        var colour = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, ShaderUniformDataType.Vec4);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        if (shader.Locs[(int)ShaderLocationIndex.MatrixView] != -1)
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixView], view);
+        if (shader.Locs[(int)ShaderLocationIndex.MatrixProjection] != -1)
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixProjection], projection);
+
+        // The matrices of this draw, as four vec4 attributes advancing once per instance.
+        var attribute = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (attribute < 0)
+        {
+            Rlgl.DisableShader();
+            return;
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_instanceVbo);
+        for (var i = 0; i < 4; i++)
+        {
+            Rlgl.EnableVertexAttribute((uint)(attribute + i));
+            Rlgl.SetVertexAttribute((uint)(attribute + i), 4, GlFloat, false, sizeof(Matrix4x4), (first * sizeof(Matrix4x4)) + (i * sizeof(Vector4)));
+            Rlgl.SetVertexAttributeDivisor((uint)(attribute + i), 1);
+        }
+        Rlgl.DisableVertexBuffer();
+
+        var modelView = Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), view);
+        if (shader.Locs[(int)ShaderLocationIndex.MatrixNormal] != -1)
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Identity);
+        for (var i = 0; i < MapCount; i++)
+        {
+            var id = material.Maps[i].Texture.Id;
+            if (id == 0)
+                continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(id);
+            var slot = i;
+            SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo + i], &slot, ShaderUniformDataType.Int);
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(modelView, projection));
+        if (mesh.Indices is not null)
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+
+        for (var i = 0; i < MapCount; i++)
+        {
+            if (material.Maps[i].Texture.Id == 0)
+                continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+
+        static void SetUniform(int location, void* value, ShaderUniformDataType type)
+        {
+            if (location != -1)
+                Rlgl.SetUniform(location, value, (int)type, 1);
+        }
+    }
+
+    /// <summary>One draw of a camera's pass: a plain draw, or (with <see cref="Count"/> above 0) a run of the frame's instance matrices.</summary>
+    private struct Item(E.MeshDraw draw, Batch? batch, float order, int seq)
+    {
+        public E.MeshDraw Draw = draw;
+        public Batch? Batch = batch;
+        public float Order = order;
+        public int Seq = seq;
+        public int First;
+        public int Count;
     }
 
     private ShaderProgram? CustomProgram(E.Shader shader)

@@ -69,6 +69,22 @@ public abstract class ComputeLayerTests
     }
 
     [Fact]
+    public void AReadOnlyBufferMayBeAUniformBlockInTheKernel()
+    {
+        var program = Device.LoadProgram(ListKernels.Source);
+        using var table = Device.CreateBuffer(16, 4);
+        using var output = Device.CreateBuffer(16, 4);
+        table.SetData(Enumerable.Range(0, 16).Select(i => (i * 7) + 1).ToArray());
+        var kernel = program.FindKernel("Lookup");
+        program.SetBuffer(kernel, ListKernels.Table, table);
+        program.SetBuffer(kernel, ListKernels.Out, output);
+        program.Dispatch(kernel, 2, 1, 1);
+        var o = new uint[16];
+        output.GetData(o);
+        Assert.Equal(Enumerable.Range(0, 16).Select(i => (uint)(((15 - i) * 7) + 1) * 3), o);
+    }
+
+    [Fact]
     public void MisuseIsReportedNotIgnored()
     {
         var program = Device.LoadProgram(ListKernels.Source);
