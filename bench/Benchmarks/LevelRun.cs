@@ -29,8 +29,11 @@ internal static class LevelRun
         using var listener = sample ? new AllocationSampler() : null;
         foreach (var level in levels)
         {
-            // A warm-up run first, so the figures are of jitted code.
+            // A warm-up run first, so the figures are of jitted code; then a pause, so that the
+            // runtime's background compiler has put in the optimised code (on a busy machine it
+            // lags, and the measured run would otherwise be part first-tier code).
             Run(level, threads, report: false, sampler: null);
+            Thread.Sleep(1500);
             Run(level, threads, report: true, listener);
             listener?.Print();
         }
