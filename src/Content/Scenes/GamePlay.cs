@@ -8,6 +8,7 @@ using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
 using DriveDash.Game.Behaviours;
+using DriveDash.Game.Effects.Particles;
 using DriveDash.Game.Play.AutoDrive;
 using DriveDash.Game.Play.Cars;
 using DriveDash.Game.Play;
@@ -146,6 +147,7 @@ public static class GamePlay
         foreach (var gate in level.Gates)
             gate.Trigger.AddComponent(new AnimationHelper { isTicketCollector = true, anim = gate.Animator });
         level.Finish.AddComponent(new AnimationHelper { isEndLine = true, confettiParticles = [.. level.Confetti] });
+        level.Finish.AddComponent<FinishBurst>();
     }
 
     private static AudioSource Sound(SceneObject owner, string name, AudioClip clip, float volume)
