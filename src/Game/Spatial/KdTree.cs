@@ -128,6 +128,9 @@ public class KdTree<T> : IReadOnlyList<T>
 
     public void AddAll(IEnumerable<T> items)
     {
+        // A known count sizes the compact copy once instead of doubling it on the way.
+        if (items.TryGetNonEnumeratedCount(out var adding))
+            _makeRoom(Math.Min((long)_count + adding, MaxItems));
         foreach (var item in items)
             Add(item);
     }
@@ -437,11 +440,7 @@ public class KdTree<T> : IReadOnlyList<T>
         node.left = null;
         node.right = null;
         if (index == _searchNodes.Length)
-        {
-            var capacity = Math.Min(Math.Max(16, index * 2), MaxItems);
-            Array.Resize(ref _searchNodes, capacity);
-            Array.Resize(ref _nodesByIndex, capacity);
-        }
+            _makeRoom(Math.Min(Math.Max(16, index * 2L), MaxItems));
         _nodesByIndex[index] = node;
 
         var transform = node.component.Transform;
@@ -492,6 +491,15 @@ public class KdTree<T> : IReadOnlyList<T>
             PoseSlot = current ? transform.PoseSlot : 0,
             PoseStamp = current ? transform.PoseStamp : 0,
         };
+    }
+
+    /// <summary>Grows the compact copy to hold <paramref name="capacity"/> nodes (it never shrinks).</summary>
+    private void _makeRoom(long capacity)
+    {
+        if (capacity <= _searchNodes.Length)
+            return;
+        Array.Resize(ref _searchNodes, (int)capacity);
+        Array.Resize(ref _nodesByIndex, (int)capacity);
     }
 
     /// <summary>
