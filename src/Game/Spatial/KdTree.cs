@@ -419,14 +419,6 @@ public class KdTree<T> : IReadOnlyList<T>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private Vector3 _askTransform(int index) => _nodesByIndex[index]!.component.Transform.Position;
 
-    /// <summary>The live position of the item at list position <paramref name="index"/>: its pose entry when current.</summary>
-    private Vector3 _positionAt(ReadOnlySpan<PoseEntry> entries, int index)
-    {
-        ref readonly var node = ref _searchNodes[index];
-        ref readonly var entry = ref entries[node.PoseSlot];
-        return entry.Stamp == node.PoseStamp ? entry.Position : _askTransform(index);
-    }
-
     /// <summary>The split axis of a level under this class's rule: 0 x, 1 y, 2 z.</summary>
     private int _axisOf(int level) => _just2D ? ((level & 1) == 0 ? 0 : 2) : level % 3;
 
@@ -512,13 +504,15 @@ public class KdTree<T> : IReadOnlyList<T>
         if (count == 0)
             return -1;
         var entries = (_poses ?? s_noPoses).Entries;
+        var nodes = _searchNodes;
         var parent = -1;
         var at = 0;
         while (at >= 0)
         {
             parent = at;
-            ref readonly var node = ref _searchNodes[at];
-            var here = _positionAt(entries, at);
+            ref readonly var node = ref nodes[at];
+            ref readonly var entry = ref entries[node.PoseSlot];
+            var here = entry.Stamp == node.PoseStamp ? entry.Position : _askTransform(at);
             var axis = node.LeftAndAxis & 3;
             var s = axis == 0 ? here.X : axis == 1 ? here.Y : here.Z;
             var v = axis == 0 ? position.X : axis == 1 ? position.Y : position.Z;
