@@ -12,56 +12,77 @@ namespace DriveDash.Benchmarks;
 
 /// <summary>
 /// A whole level, headless, driven by the autopilot from the start line to the finish (or 150 s of
-/// game time): every frame timed and its allocation counted, then the median, 99th percentile and
+/// game time), after three warm-up runs of it: every frame timed and its allocation counted, then the median, 99th percentile and
 /// worst frame, the bytes allocated in the steady state (after the first second) and the
-/// collections. Run with <c>-- level N [N...] [--alloc]</c>; <c>--alloc</c> also samples what allocates.
+/// collections, and how much of the frame the compute dispatches (the particles) took. Run with
+/// <c>-- level N [N...] [--alloc] [--threads T]</c>; <c>--alloc</c> also samples what allocates,
+/// <c>--threads</c> gives the CPU compute backend T threads (every core by default).
 /// </summary>
 internal static class LevelRun
 {
+    private const int WarmUpRuns = 3;
+
     public static void Run(IReadOnlyList<string> args)
     {
         var sample = args.Contains("--alloc");
-        var levels = args.Where(a => int.TryParse(a, out _)).Select(int.Parse).DefaultIfEmpty(1).ToList();
+        var at = args.ToList().IndexOf("--threads");
+        var threads = at >= 0 && at + 1 < args.Count && int.TryParse(args[at + 1], out var t) ? t : 0;
+        var levels = args.Where((a, i) => (at < 0 || i != at + 1) && int.TryParse(a, out _)).Select(int.Parse).DefaultIfEmpty(1).ToList();
         using var listener = sample ? new AllocationSampler() : null;
         foreach (var level in levels)
         {
-            // A warm-up run first, so the figures are of jitted code.
-            Run(level, report: false, sampler: null);
-            Run(level, report: true, listener);
+            // Warm-up runs first, so the figures are of the code the game runs once it has settled:
+            // the runtime compiles a hot method up to three times (quick, instrumented, optimised,
+            // loops switched over mid-run), and after one run of a level the frame is still some
+            // 1.5-2.5x slower than after three. Each is followed by a pause for the background compiler.
+            for (var warm = 0; warm < WarmUpRuns; warm++)
+            {
+                Run(level, threads, report: false, sampler: null);
+                Thread.Sleep(500);
+            }
+            Run(level, threads, report: true, listener);
             listener?.Print();
         }
     }
 
-    private static void Run(int level, bool report, AllocationSampler? sampler)
+    private static void Run(int level, int threads, bool report, AllocationSampler? sampler)
     {
         var folder = Directory.CreateTempSubdirectory("drivedash-level-").FullName;
         try
         {
-            var host = LevelDriveBenchmarks.NewLevelHost(level, folder);
+            var host = LevelDriveBenchmarks.NewLevelHost(level, folder, threads > 0 ? new Engine.Compute.CpuComputeDevice(threads) : null);
             var gpm = host.Runtime.FindObjectOfType<GamePlayManager>()!;
-            var times = new List<double>();
-            var allocations = new List<long>();
-            var gcBefore = GC.CollectionCount(0);
             var limit = 150 * 60;
+            // Sized up front: a list growing inside the measured window would count as the frame's allocation.
+            var times = new List<double>(limit);
+            var allocations = new List<long>(limit);
+            var compute = new List<double>(limit);
+            var device = Engine.Compute.ComputeDevice.Of(host.Runtime);
+            var gcBefore = GC.CollectionCount(0);
             for (var frame = 0; frame < limit && !GameConstants.isLevelComplete && !GameConstants.isLevelFail && !gpm.adCheck; frame++)
             {
                 if (frame == 60)
                     sampler?.Clear();
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var dispatched = device.DispatchSeconds;
                 var start = Stopwatch.GetTimestamp();
                 host.RunFrame();
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                var elapsed = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
                 allocations.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+                times.Add(elapsed);
+                compute.Add((device.DispatchSeconds - dispatched) * 1e6);
             }
             var collections = GC.CollectionCount(0) - gcBefore;
             if (!report)
                 return;
             var sorted = times.Order().ToArray();
+            var dispatch = compute.Order().ToArray();
             var steady = allocations.Skip(60).ToArray();
             var outcome = GameConstants.isLevelComplete ? "completed" : GameConstants.isLevelFail ? "failed" : "stopped";
             Console.WriteLine(
                 $"Level {level}: {sorted.Length} frames ({outcome}), median {sorted[sorted.Length / 2]:0.0} µs, " +
-                $"p99 {sorted[(int)(sorted.Length * 0.99)]:0.0} µs, worst {sorted[^1]:0.0} µs; " +
+                $"p99 {sorted[(int)(sorted.Length * 0.99)]:0.0} µs, worst {sorted[^1]:0.0} µs " +
+                $"(of which compute dispatches: median {dispatch[dispatch.Length / 2]:0.0} µs, p99 {dispatch[(int)(dispatch.Length * 0.99)]:0.0} µs); " +
                 $"steady state {steady.Sum() / (double)Math.Max(1, steady.Length):0.0} B per frame " +
                 $"({steady.Count(b => b > 0)} of {steady.Length} frames allocate, {steady.Sum()} B in all), gen-0 collections {collections}");
         }

@@ -13,8 +13,8 @@ namespace DriveDash.Benchmarks;
 /// <summary>
 /// Quick particle timings for comparing two builds side by side, alternating (the machine is
 /// shared, so only ratios within one sitting count):
-/// <c>-- particles flow N THREADS normal|fake|magic [STEPS]</c> times one CurlNoiseMain step over N
-/// live particles (median and best of STEPS, after a warm-up) and what a step allocates;
+/// <c>-- particles flow N THREADS|gl normal|fake|magic|lava [STEPS [LIVE]]</c> times one CurlNoiseMain step over N
+/// slots (all live, or LIVE of them spread evenly) (median and best of STEPS, after a warm-up) and what a step allocates;
 /// <c>-- particles stress [FRAMES]</c> runs the headless ParticleStress scene (CPU backend, every
 /// core) and prints the median frame, the compute dispatches a frame and the bytes a frame allocates
 /// (every thread). BenchmarkDotNet gives the figures of record (FlowFieldBenchmarks, ParticleStressBenchmarks).
@@ -37,16 +37,40 @@ internal static class ParticleRun
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var n = args.Length > 0 ? int.Parse(args[0], inv) : 50_000;
-        var threads = args.Length > 1 ? int.Parse(args[1], inv) : Environment.ProcessorCount;
+        var gl = args.Length > 1 && args[1] == "gl";
+        var threads = gl ? 0 : args.Length > 1 ? int.Parse(args[1], inv) : Environment.ProcessorCount;
         var look = args.Length > 2 ? args[2] : "normal";
         var steps = args.Length > 3 ? int.Parse(args[3], inv) : 60;
+        // Optionally only every (N / LIVE)-th slot live, the rest dead, as in a sparse controller.
+        var live = args.Length > 4 ? int.Parse(args[4], inv) : n;
         var profile = look switch
         {
             "fake" => new CurlParticleProfile { CurlNoiseType = CurlNoiseType.Fake },
+            // The lava smoke's look (src/Content/particles/lava.json).
+            "lava" => new CurlParticleProfile
+            {
+                CurlNoiseType = CurlNoiseType.Fake, CurlNoiseIntencity = 0.45f, NoiseScales = [0.25f, 0.12f], NoiseGain = [1f, 0.5f],
+                PlumeHeight = 0, RingMagnitude = 0, RisingForce = new Vector3(0, 1.1f, 0), Seed = 77, Octaves = 2, Frequency = 2f,
+            },
             "magic" => Magic(),
             _ => new CurlParticleProfile(),
         };
-        var device = new CpuComputeDevice(threads);
+        DriveDash.Engine.Desktop.DesktopWindow? window = null;
+        ComputeDevice device;
+        if (gl)
+        {
+            window = DriveDash.Engine.Desktop.DesktopWindow.Open(new DriveDash.Engine.Desktop.DesktopWindowOptions { Width = 64, Height = 64, Hidden = true, Msaa = false });
+            var runtime = new EngineRuntime();
+            window.Attach(runtime);
+            device = ComputeDevice.Of(runtime);
+            if (!device.IsGpu)
+                throw new InvalidOperationException($"No GL compute here: {device.Name} ({device.Reason}).");
+        }
+        else
+        {
+            device = new CpuComputeDevice(threads);
+        }
+        var probe = new uint[1];
         var program = device.LoadProgram(K.Source);
         var kernel = program.FindKernel("CurlNoiseMain");
         var particles = device.CreateBuffer(n, 64);
@@ -60,7 +84,7 @@ internal static class ParticleRun
             records[i] = new Particle
             {
                 id = i,
-                active = 1,
+                active = live >= n || i % Math.Max(1, n / Math.Max(1, live)) == 0 ? 1 : 0,
                 position = new Vector3((float)random.NextDouble() * 4 - 2, (float)random.NextDouble() * 4 - 2, (float)random.NextDouble() * 4 - 2),
                 scale = 1,
                 baseScale = 0.02f,
@@ -101,6 +125,8 @@ internal static class ParticleRun
             var ownBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             program.Dispatch(kernel, n / K.ThreadsPerGroup, 1, 1);
+            if (gl)
+                dead.GetData(probe);
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var ownAfter = GC.GetAllocatedBytesForCurrentThread();
             var after = GC.GetTotalAllocatedBytes(true);
@@ -115,9 +141,10 @@ internal static class ParticleRun
         var hash = 17L;
         foreach (var r in records)
             hash = (hash * 31) + BitConverter.SingleToInt32Bits(r.position.X) + (3L * BitConverter.SingleToInt32Bits(r.position.Y)) + (7L * BitConverter.SingleToInt32Bits(r.velocity.Z));
+        window?.Dispose();
         var sorted = times.Order().ToArray();
         Console.WriteLine(string.Create(inv,
-            $"flow {n} {look} {threads} threads: median {sorted[sorted.Length / 2]:F3} ms, best {sorted[0]:F3} ms, {bytes / (double)steps:F0} B a step ({own / (double)steps:F0} B on the dispatching thread), records hash {hash:X}"));
+            $"flow {n} {look} {(gl ? "GL" : $"{threads} threads")}: median {sorted[sorted.Length / 2]:F3} ms, best {sorted[0]:F3} ms, {bytes / (double)steps:F0} B a step ({own / (double)steps:F0} B on the dispatching thread), records hash {hash:X}"));
     }
 
     private static CurlParticleProfile Magic()

@@ -17,6 +17,22 @@ public static class AppMain
 
     public static int Run(string[] args)
     {
+        StartupTimeline.Restart();
+        // Before anything else, so the runtime starts compiling what the last run needed at once.
+        var profile = StartupProfile.Start(StartupProfile.NameFor(args, GameContent.FirstScene));
+        StartupTimeline.Current.Profile = profile;
+        try
+        {
+            return RunCommandLine(args);
+        }
+        finally
+        {
+            profile?.Stop(keep: false);
+        }
+    }
+
+    private static int RunCommandLine(string[] args)
+    {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a stepped clock (60 frames per game second)." };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the main menu.", HelpName = "NAME" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
@@ -106,6 +122,8 @@ public static class AppMain
 
     public static int Start(AppOptions options)
     {
+        var timeline = StartupTimeline.Current;
+        timeline.Mark("options");
         if (options.Headless && options.Screenshot is not null)
         {
             Console.Error.WriteLine("drivedash: --screenshot needs a window; drop --headless (under xvfb-run when there is no display).");
@@ -122,6 +140,9 @@ public static class AppMain
             return BadUsage;
         }
 
+        // The two start-up files are read side by side (each is mostly the runtime compiling its
+        // reader); both are checked before anything opens, the settings' verdict first.
+        var levelCheck = Task.Run(StartupChecks.LevelFilesProblem);
         AppSettings settings;
         try
         {
@@ -132,11 +153,13 @@ public static class AppMain
             Console.Error.WriteLine($"drivedash: the settings could not be read: {e.Message}");
             return BadUsage;
         }
-        if (StartupChecks.LevelFilesProblem() is { } levelProblem)
+        timeline.Mark("settings file");
+        if (levelCheck.GetAwaiter().GetResult() is { } levelProblem)
         {
             Console.Error.WriteLine($"drivedash: {levelProblem}");
             return BadUsage;
         }
+        timeline.Mark("level files (read beside the settings)");
         GameSettings.Current = settings.Game;
         GameConstants.ResetForNewRun();
         ContentOptions.Autoplay = options.Autoplay;
@@ -178,8 +201,12 @@ public static class AppMain
                 log.MinimumLevel = LogLevel.Debug;
             log.Debug($"DriveDash {CrashReport.Version}; data folder {dataFolder}; log {logFile.FilePath}.");
             var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
+            timeline.Mark("data folder, log and store");
 
             var firstScene = options.Scene ?? GameContent.FirstScene;
+            // The first scene's generated content is made on another thread while the window opens.
+            var storedLevel = store.GetInt(GameConstants.unlockedLevels, 1);
+            _ = Task.Run(() => ContentWarmUp.Prepare(firstScene, storedLevel));
             var boot = new GameBoot(firstScene, dataFolder, settings);
             return CrashGuard.Run(
                 () =>
@@ -206,7 +233,14 @@ public static class AppMain
             return BadUsage;
         var limit = options.Frames ?? 600;
         for (var i = 0; i < limit && !runtime.QuitRequested && !stop.Requested; i++)
+        {
             host.RunFrame();
+            if (i == 0)
+            {
+                StartupTimeline.Current.Mark("first frame");
+                StartupTimeline.Current.FirstFrameShown(log);
+            }
+        }
         runtime.Quit();
         Console.WriteLine($"Ran {runtime.Time.FrameCount} frames headless in scene '{runtime.Scenes.Active?.Name}'.");
         return 0;

@@ -16,15 +16,19 @@ internal sealed class GameBoot(string firstScene, string dataFolder, AppSettings
     /// <summary>False, with a message, when the first scene is unknown.</summary>
     public bool Start(EngineRuntime runtime)
     {
+        var timeline = StartupTimeline.Current;
         _services = PlatformServices.Install(runtime, dataFolder, settings.Ads);
+        timeline.Mark("services");
 
         GameContent.RegisterScenes(runtime);
+        timeline.Mark("scenes registered");
         if (!runtime.Scenes.Has(firstScene))
         {
             Console.Error.WriteLine($"drivedash: there is no scene '{firstScene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names)}.");
             return false;
         }
         runtime.LoadSceneNow(firstScene);
+        timeline.Mark($"scene '{firstScene}' built");
         return true;
     }
 

@@ -21,12 +21,15 @@ internal static class WindowHost
 
     public static int Run(AppOptions options, KeyValueStore store, Log log, string dataFolder, Func<EngineRuntime, bool> boot, StopSignal stop)
     {
+        var timeline = StartupTimeline.Current;
+        var icon = GameIcon.Draw(64);
+        timeline.Mark("icon");
         using var window = DesktopWindow.Open(new DesktopWindowOptions
         {
             Width = options.Width,
             Height = options.Height,
             Title = store.NotSavingReason is null ? "DriveDash" : "DriveDash (progress is not being saved this run)",
-            Icon = GameIcon.Draw(64),
+            Icon = icon,
             // A run with a frame limit or a repeatable one is scripted (tests, screenshots): other windows may take the focus.
             PauseOnFocusLoss = options.Frames is null && !options.Repeatable,
             MinWidth = Math.Min(800, options.Width),
@@ -36,6 +39,7 @@ internal static class WindowHost
             AntiAliasing = options.AntiAliasing ?? AntiAliasingSetting.Read(store),
             SteppedFrameSeconds = options.Repeatable ? SteppedFrameSeconds : null,
         });
+        timeline.Mark("window and GL");
         var runtime = new EngineRuntime(new RuntimeOptions
         {
             Clock = options.Repeatable ? new ManualClock(DateTime.Now) : new SystemClock(),
@@ -46,12 +50,15 @@ internal static class WindowHost
             DataFolder = dataFolder,
         });
         window.Attach(runtime);
+        runtime.Presenter = new FirstFrameTimer(window.Presenter, timeline, log);
         stop.Raised += window.RequestClose;
+        timeline.Mark("runtime, input and compute");
         using var audio = HasSoundDevice() ? new RaylibAudioBackend(log) : null;
         if (audio is not null)
             AudioSystem.Install(runtime, audio);
         else
             log.Info("No sound device; the game runs silent.");
+        timeline.Mark("audio");
         if (!boot(runtime))
             return AppMain.BadUsage;
         return window.Run(runtime);

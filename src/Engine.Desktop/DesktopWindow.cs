@@ -131,7 +131,7 @@ public sealed class DesktopWindow : IDisposable
             SetIcon(icon);
         SetWindowMinSize(options.MinWidth, options.MinHeight);
         SetTargetFPS(0);
-        var window = new DesktopWindow(options, new RaylibFramePresenter())
+        var window = new DesktopWindow(options, new RaylibFramePresenter { RetainsFrame = !multisample })
         {
             Multisampled = multisample,
             RendererName = renderer,
@@ -243,6 +243,7 @@ public sealed class DesktopWindow : IDisposable
             if (rate != appliedRate)
             {
                 SetTargetFPS(rate > 0 ? rate : 0);
+                Presenter.FrameRateCap = rate > 0 ? rate : 0;
                 appliedRate = rate;
             }
 

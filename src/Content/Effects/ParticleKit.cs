@@ -6,7 +6,7 @@ namespace DriveDash.Content.Effects;
 
 /// <summary>
 /// The particle controller's template ("CurlParticle"), from which the registry makes its pool:
-/// a soft-disc quad, the render shader that reads what the runtime's compute device writes, the
+/// a triangle round a soft disc, the render shader that reads what the runtime's compute device writes, the
 /// four kernels, and the runtime's live look.
 /// </summary>
 public static class ParticleKit
@@ -19,7 +19,7 @@ public static class ParticleKit
         ArgumentNullException.ThrowIfNull(runtime);
         if (runtime.Templates.TryGet(CurlParticleSystem.TemplateName, out _))
             return;
-        var quad = CurlParticleRender.Quad();
+        var triangle = CurlParticleRender.Triangle();
         runtime.Templates.Register(CurlParticleSystem.TemplateName, () =>
         {
             var obj = new SceneObject();
@@ -29,7 +29,7 @@ public static class ParticleKit
             c._maxLifeTime = 4f;
             c._baseScale = 0.07f;
             c._randomRange = 0.05f;
-            c._mesh = quad;
+            c._mesh = triangle;
             c._shader = CurlParticleRender.ShaderFor(ComputeDevice.Of(runtime));
             c._computeShader = CurlParticleKernels.Source;
             c._curlParticleProfile = ParticleLooks.Of(runtime).Live;

@@ -94,6 +94,9 @@ public static class LevelBuilder
     public const float GateTriggerAhead = 12f, GateTriggerPast = 4f;
 
     private static readonly Lazy<Mesh> CoinMesh = new(BuildCoin);
+
+    /// <summary>The spinning coin's mesh, made once per run.</summary>
+    public static Mesh Coin => CoinMesh.Value;
     private static readonly Lazy<Material> CoinMaterial = new(() => new Material(Shader.Unlit, "Coin"));
 
 
@@ -160,9 +163,9 @@ public static class LevelBuilder
             ambience.Sky = Skies.For(sky);
 
         // The boundary and the scenery a car can hit.
-        var boundary = LevelEdges.Pieces(level, path);
+        var (boundary, boundaryMeshes) = LevelEdges.Boundary(level, path, style);
         var boundaryMaterial = SceneKit.VertexColours("Boundary");
-        foreach (var mesh in LevelEdges.Meshes(boundary, style, theme))
+        foreach (var mesh in boundaryMeshes)
             SceneKit.Visual(scene, "Boundary", mesh, boundaryMaterial, root.Transform);
         var pieces = Scenery.Pieces(level, path, style);
         var edges = SceneKit.Empty(scene, "Edges", root.Transform);

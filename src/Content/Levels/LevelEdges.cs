@@ -81,20 +81,25 @@ public static class LevelEdges
         return [.. scenery.Where(p => Scenery.NearestDistance(samples, p.At) - (MathF.Max(p.Size.X, p.Size.Z) / 2) < limit)];
     }
 
-    /// <summary>The boundary's look, merged into one mesh per few thousand pieces.</summary>
+    // The boundary of each level and style, made once per run.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (List<(Vector3 A, Vector3 B)> Pieces, IReadOnlyList<Mesh> Meshes)> Made = new();
+
+    /// <summary>The level's boundary pieces and their meshes (<see cref="Pieces"/>, <see cref="Meshes"/>), made once per run; both are only read.</summary>
+    public static (List<(Vector3 A, Vector3 B)> Pieces, IReadOnlyList<Mesh> Meshes) Boundary(LevelData level, TrackPath path, SceneryStyle style) =>
+        Made.GetOrAdd($"{level.Name}:{style}", _ =>
+        {
+            var pieces = Pieces(level, path);
+            return (pieces, Meshes(pieces, style, level.Theme));
+        });
+
+    /// <summary>The boundary's look, merged into one mesh per cell of the ground (see <see cref="CellMeshBuilder"/>).</summary>
     public static IReadOnlyList<Mesh> Meshes(List<(Vector3 A, Vector3 B)> pieces, SceneryStyle style, LevelTheme theme)
     {
-        var meshes = new List<Mesh>();
-        var b = new MeshBuilder();
+        var b = new CellMeshBuilder("Boundary");
         var scenery = Color.FromHex(theme.Scenery);
         var accent = Color.FromHex(theme.Accent);
         foreach (var (a, c) in pieces)
         {
-            if (b.VertexCount > 50000)
-            {
-                meshes.Add(b.Build($"Boundary {meshes.Count + 1}"));
-                b = new MeshBuilder();
-            }
             var length = Vector3.Distance(a, c);
             var along = Matrix4x4.CreateRotationY(MathF.Atan2(c.X - a.X, c.Z - a.Z)) * Matrix4x4.CreateTranslation((a + c) / 2);
             Matrix4x4 At(float y) => Matrix4x4.CreateTranslation(0, y, 0) * along;
@@ -128,9 +133,7 @@ public static class LevelEdges
                     break;
             }
         }
-        if (b.VertexCount > 0)
-            meshes.Add(b.Build($"Boundary {meshes.Count + 1}"));
-        return meshes;
+        return b.Build();
     }
 
     /// <summary>Colliders for the boundary and the reachable scenery, under <paramref name="parent"/>.</summary>

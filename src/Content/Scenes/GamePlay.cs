@@ -8,6 +8,7 @@ using DriveDash.Engine.Core;
 using DriveDash.Engine.Physics;
 using DriveDash.Engine.Rendering;
 using DriveDash.Game.Behaviours;
+using DriveDash.Game.Effects.Particles;
 using DriveDash.Game.Play.AutoDrive;
 using DriveDash.Game.Play.Cars;
 using DriveDash.Game.Play;
@@ -78,8 +79,9 @@ public static class GamePlay
         lm.playerCars = [.. cars];
 
         var camera = world.Camera;
+        // A level's rain or snow is made with the rest of it, the first time it is switched on.
         foreach (var level in world.Levels)
-            Weathers.Add(scene, level.Data.Weather, level.Root.Transform, camera.Transform);
+            level.WhenBuilt(built => Weathers.Add(scene, built.Data.Weather, built.Root.Transform, camera.Transform));
         camera.CullingMask = ~(1 << CarPhotoStudio.StudioLayer);
         gpm.mainCam = camera.SceneObject;
         camera.SceneObject.AddComponent<LPPV_Follow>();
@@ -145,6 +147,7 @@ public static class GamePlay
         foreach (var gate in level.Gates)
             gate.Trigger.AddComponent(new AnimationHelper { isTicketCollector = true, anim = gate.Animator });
         level.Finish.AddComponent(new AnimationHelper { isEndLine = true, confettiParticles = [.. level.Confetti] });
+        level.Finish.AddComponent<FinishBurst>();
     }
 
     private static AudioSource Sound(SceneObject owner, string name, AudioClip clip, float volume)

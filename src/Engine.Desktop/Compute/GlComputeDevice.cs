@@ -74,10 +74,17 @@ public sealed unsafe class GlComputeDevice : ComputeDevice
         Gl.BindBuffer(BufferTargetARB.AtomicCounterBuffer, 0);
         Gl.BindBuffer(BufferTargetARB.CopyReadBuffer, 0);
         Gl.BindBuffer(BufferTargetARB.CopyWriteBuffer, 0);
+        Gl.BindBuffer(BufferTargetARB.UniformBuffer, 0);
     }
 
     /// <summary>Finishes raylib's queued drawing first, so GPU work stays in program order.</summary>
     internal static void FlushRaylib() => Raylib_cs.Rlgl.DrawRenderBatchActive();
+
+    internal bool HasError(out ErrorCode error)
+    {
+        error = (ErrorCode)Gl.GetError();
+        return error != ErrorCode.NoError;
+    }
 
     internal void CheckError(string what)
     {

@@ -6,8 +6,9 @@ namespace DriveDash.Engine.Desktop.Compute;
 
 /// <summary>
 /// A compute program on GL: one linked GLSL program per kernel. A buffer named N is the shader
-/// storage block N (bound to the point of its place in the kernel's buffer list); an append
-/// buffer's counter is the atomic_uint uniform "N_Counter". Every other active uniform takes the
+/// storage block N, or the uniform block N for a buffer the kernel only reads (bound to the point
+/// of its place in the kernel's buffer list); an append buffer's counter is the atomic_uint
+/// uniform "N_Counter". Every other active uniform takes the
 /// program's parameter of its name at each dispatch.
 /// </summary>
 internal sealed unsafe class GlComputeProgram : ComputeProgram
@@ -43,6 +44,8 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
             var buffer = (GlComputeBuffer)bound[b.Id];
             if (b.Block >= 0)
                 gl.BindBufferBase(BufferTargetARB.ShaderStorageBuffer, (uint)b.Block, buffer.Handle);
+            if (b.UniformBlock >= 0)
+                gl.BindBufferBase(BufferTargetARB.UniformBuffer, (uint)b.UniformBlock, buffer.Handle);
             if (b.CounterBinding >= 0)
             {
                 if (buffer.CounterHandle == 0)
@@ -56,7 +59,9 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
             gl.Finish();
         gl.UseProgram(0);
         _device.Tidy();
-        _device.CheckError($"dispatching '{k.Name}' of {Source}");
+        // The message is only put together on an error, so a dispatch allocates nothing.
+        if (_device.HasError(out var error))
+            throw new InvalidOperationException($"OpenGL reported {error} after dispatching '{k.Name}' of {Source}.");
     }
 
     private void Upload(GL gl, Uniform u)
@@ -128,7 +133,16 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
                 gl.ShaderStorageBlockBinding(program, block, (uint)i);
                 blockBinding = i;
             }
-            buffers.Add(new BufferSlot(ShaderProperty.ToId(name), blockBinding, CounterBinding(gl, program, name + CounterSuffix)));
+            // A buffer the kernel only reads may be declared as a uniform block instead (std140, e.g. ivec4
+            // entries): on a software renderer its reads cost far less than a storage buffer's.
+            var uniformBlock = gl.GetProgramResourceIndex(program, ProgramInterface.UniformBlock, name);
+            var uniformBinding = -1;
+            if (uniformBlock != uint.MaxValue)
+            {
+                gl.UniformBlockBinding(program, uniformBlock, (uint)i);
+                uniformBinding = i;
+            }
+            buffers.Add(new BufferSlot(ShaderProperty.ToId(name), blockBinding, CounterBinding(gl, program, name + CounterSuffix), uniformBinding));
         }
 
         var uniforms = new List<Uniform>();
@@ -168,7 +182,7 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
 
     private sealed record Kernel(string Name, uint Program, BufferSlot[] Buffers, Uniform[] Uniforms);
 
-    private readonly record struct BufferSlot(int Id, int Block, int CounterBinding);
+    private readonly record struct BufferSlot(int Id, int Block, int CounterBinding, int UniformBlock);
 
     private readonly record struct Uniform(int Id, int Location, UniformType Type, int Size, bool IsLength);
 }

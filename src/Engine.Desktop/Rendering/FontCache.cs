@@ -17,6 +17,7 @@ internal sealed unsafe class FontCache : IDisposable
     public const string ResourceName = "DriveDash.Fonts.DejaVuSans.ttf";
 
     private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly HashSet<int> Known = [.. Codepoints];
     private readonly Dictionary<int, Font> _fonts = [];
     private readonly byte[] _ttf;
 
@@ -32,21 +33,58 @@ internal sealed unsafe class FontCache : IDisposable
     // No extra gap between letters: the font's own advances already space them.
     private const float LetterSpacing = 0f;
 
-    public Font Get(float size)
+    /// <summary>
+    /// From this pixel size up a font holds only the characters its texts have asked for (titles,
+    /// big figures: a few letters), not the whole set: rasterising ~220 glyphs at 100 px took a
+    /// tenth of the main menu's first frame. It is made again, with the new ones, when a text
+    /// brings a character it lacks, and holds the whole set once it has asked for many.
+    /// </summary>
+    internal const int LargeSize = 64;
+
+    private const int MaxAskedCharacters = 48;
+
+    // The characters each large size has been asked for, and the fonts a larger set replaced (freed
+    // with the cache: a draw of this frame may still use one).
+    private readonly Dictionary<int, SortedSet<int>> _asked = [];
+    private readonly List<Font> _replaced = [];
+
+    public Font Get(float size, string? text = null)
     {
         var px = PixelSize(size);
-        if (_fonts.TryGetValue(px, out var font))
+        var hasFont = _fonts.TryGetValue(px, out var font);
+        if (px < LargeSize)
+        {
+            if (!hasFont)
+                _fonts[px] = font = Load(px, Codepoints);
             return font;
-        font = LoadFontFromMemory(".ttf", _ttf, px, Codepoints, Codepoints.Length);
+        }
+        if (!_asked.TryGetValue(px, out var asked))
+            _asked[px] = asked = [' ', '?'];
+        if (asked.Count > MaxAskedCharacters)
+            return font;
+        var grew = !hasFont;
+        // A character outside the set is drawn as "?", as at the smaller sizes.
+        foreach (var rune in (text ?? "").EnumerateRunes())
+            grew |= Known.Contains(rune.Value) && asked.Add(rune.Value);
+        if (!grew)
+            return font;
+        if (hasFont)
+            _replaced.Add(font);
+        _fonts[px] = font = Load(px, asked.Count > MaxAskedCharacters ? Codepoints : [.. asked]);
+        return font;
+    }
+
+    private Font Load(int px, int[] codepoints)
+    {
+        var font = LoadFontFromMemory(".ttf", _ttf, px, codepoints, codepoints.Length);
         if (!IsFontValid(font))
             throw new InvalidOperationException($"The interface font could not be loaded at {px} px.");
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[px] = font;
         return font;
     }
 
     public Vector2 Measure(string text, float size) =>
-        string.IsNullOrEmpty(text) ? new Vector2(0, size) : MeasureTextEx(Get(size), text, size, LetterSpacing);
+        string.IsNullOrEmpty(text) ? new Vector2(0, size) : MeasureTextEx(Get(size, text), text, size, LetterSpacing);
 
     public void Draw(string text, Vector2 position, float size, E.Color color)
     {
@@ -54,14 +92,18 @@ internal sealed unsafe class FontCache : IDisposable
             return;
         // Whole pixels keep glyph edges on texel boundaries.
         var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
-        DrawTextEx(Get(size), text, at, size, LetterSpacing, RaylibConvert.ToRaylib(color));
+        DrawTextEx(Get(size, text), text, at, size, LetterSpacing, RaylibConvert.ToRaylib(color));
     }
 
     public void Dispose()
     {
         foreach (var f in _fonts.Values)
             UnloadFont(f);
+        foreach (var f in _replaced)
+            UnloadFont(f);
         _fonts.Clear();
+        _replaced.Clear();
+        _asked.Clear();
     }
 
     internal static int PixelSize(float size)

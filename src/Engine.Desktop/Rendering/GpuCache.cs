@@ -33,9 +33,13 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The raylib mesh of one sub-mesh, uploaded or refreshed as needed; false when it cannot be drawn.</summary>
-    public bool TryGetMesh(E.Mesh mesh, int subMesh, out Mesh part)
+    public bool TryGetMesh(E.Mesh mesh, int subMesh, out Mesh part) => TryGetMesh(mesh, subMesh, out part, out _);
+
+    /// <summary>As above; <paramref name="flatNormals"/> tells whether each of the part's triangles has one normal at all three corners.</summary>
+    public bool TryGetMesh(E.Mesh mesh, int subMesh, out Mesh part, out bool flatNormals)
     {
         part = default;
+        flatNormals = false;
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
             gpu = new GpuMesh();
@@ -56,6 +60,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (!gpu.Valid || subMesh >= gpu.Parts.Length || gpu.Parts[subMesh].Mesh.VertexCount == 0)
             return false;
         part = gpu.Parts[subMesh].Mesh;
+        flatNormals = gpu.Parts[subMesh].FlatNormals;
         return true;
     }
 
@@ -211,6 +216,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 for (var i = 0; i < indices.Length; i++)
                     dst[i] = (ushort)remap[indices[i]];
                 Fill(mesh, ref rl, part);
+                part.FlatNormals = FlatNormals(rl);
                 UploadMesh(ref rl, dynamic);
                 part.Mesh = rl;
             }
@@ -228,6 +234,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 continue;
             var rl = part.Mesh;
             Fill(mesh, ref rl, part);
+            part.FlatNormals = FlatNormals(rl);
             UpdateMeshBuffer(rl, 0, (ReadOnlySpan<Vector3>)rl.VerticesAs<Vector3>(), 0);
             UpdateMeshBuffer(rl, 1, (ReadOnlySpan<Vector2>)rl.TexCoordsAs<Vector2>(), 0);
             UpdateMeshBuffer(rl, 2, (ReadOnlySpan<Vector3>)rl.NormalsAs<Vector3>(), 0);
@@ -280,6 +287,27 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
+    /// <summary>Whether every triangle's three corners share one normal (boxes, planes, flat-shaded meshes).</summary>
+    private static bool FlatNormals(Mesh rl)
+    {
+        const float Tolerance = 1e-4f;
+        var normals = rl.NormalsAs<Vector3>();
+        var indices = rl.IndicesAs<ushort>();
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var a = normals[indices[t]];
+            if (!Same(a, normals[indices[t + 1]]) || !Same(a, normals[indices[t + 2]]))
+                return false;
+        }
+        return true;
+
+        static bool Same(Vector3 a, Vector3 b)
+        {
+            var d = Vector3.Abs(a - b);
+            return d.X <= Tolerance && d.Y <= Tolerance && d.Z <= Tolerance;
+        }
+    }
+
     private static Vector3[] SmoothNormals(E.Mesh mesh)
     {
         var copy = mesh.Clone();
@@ -300,13 +328,19 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static Texture2D Upload(E.Texture texture)
     {
+        // A smoothed texture goes up with its mipmaps made here (MipChain): the driver's own are slow on a software renderer.
+        var levels = 1;
+        var pixels = texture.Filter == E.TextureFilter.Bilinear
+            ? MipChain.Build(texture.Pixels, texture.Width, texture.Height, out levels)
+            : texture.Pixels;
         Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = LoadTextureFromImage(image);
         }
-        ApplySampling(ref gpu, texture.Filter, texture.Wrap);
+        SetTextureFilter(gpu, texture.Filter != E.TextureFilter.Bilinear ? TextureFilter.Point : levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        SetTextureWrap(gpu, texture.Wrap == E.TextureWrap.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
     }
 
@@ -345,6 +379,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public Mesh Mesh;
         public int[] Map = [];
         public Vector3[]? Normals;
+        public bool FlatNormals;
     }
 
     private sealed class GpuTexture

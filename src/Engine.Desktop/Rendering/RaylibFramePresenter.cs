@@ -10,8 +10,9 @@ namespace DriveDash.Engine.Desktop.Rendering;
 /// <summary>
 /// Draws the runtime's frame with raylib: for each camera (those with a render texture
 /// first), its clear or sky, the opaque mesh draws, then the transparent ones farthest first,
-/// then line renderers; then the interface draw list over it all. Must be made and used on
-/// the thread that opened the window.
+/// then line renderers; then the interface draw list over it all. With <see cref="RetainsFrame"/>
+/// the window's picture is kept between frames and only what changed is drawn again. Must be made
+/// and used on the thread that opened the window.
 /// </summary>
 public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReader, IDisposable
 {
@@ -20,16 +21,26 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private readonly GpuCache _gpu;
     private readonly FontCache _fonts = new();
     private readonly ComputeBufferBinder _buffers = new();
-    private readonly ShaderProgram _surface;
-    private readonly ShaderProgram _surfaceInstanced;
+    /// <summary>The built-in surface programs by variant (instanced, lighting, textured), compiled on first use.</summary>
+    private readonly ShaderProgram?[] _surfaces = new ShaderProgram?[2 * 3 * 2];
     private readonly ShaderProgram _sky;
+    private readonly ShaderProgram _skyPanorama;
     private readonly Dictionary<E.Shader, ShaderProgram?> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly E.Mesh _skySphere = InwardSphere();
     private readonly List<(E.MeshDraw Draw, float Distance)> _transparent = [];
+    private readonly List<Item> _transparentItems = [];
     private readonly Dictionary<(E.Mesh Mesh, int SubMesh, E.Material Material), Batch> _batches = [];
     private readonly List<Batch> _batchOrder = [];
+    private readonly List<Item> _opaque = [];
     private readonly Stack<Batch> _spareBatches = new();
-    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    /// <summary>
+    /// This frame's instance matrices, every camera's after the one before, each copied to the GPU
+    /// once. The engine's row-vector matrices lie in memory as GLSL reads a column-major mat4.
+    /// </summary>
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private int _instanceCount;
+    private uint _instanceVbo;
+    private int _instanceVboCapacity;
     private readonly Vector3[] _lightDirs = new Vector3[ShaderSources.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxLights];
     private Action<string> _warn = message => Console.Error.WriteLine(message);
@@ -38,9 +49,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     public RaylibFramePresenter()
     {
         _gpu = new GpuCache(m => _warn(m));
-        _surface = ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced: false), ShaderSources.SurfaceFragment, instanced: false);
-        _surfaceInstanced = ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced: true), ShaderSources.SurfaceFragment, instanced: true);
-        _sky = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, instanced: false);
+        _sky = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment(panorama: false), instanced: false);
+        _skyPanorama = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment(panorama: true), instanced: false);
         Measurer = new RaylibTextMeasurer(_fonts);
     }
 
@@ -57,6 +67,41 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     public int DrawCallsLastFrame { get; private set; }
 
     private int _drawCalls;
+    private RetainedScreen? _retained;
+    private bool _lookedForRetained;
+    private bool _retainsFrame;
+    private int _frameRateCap;
+
+    /// <summary>
+    /// Whether the window's picture is kept from frame to frame in its back buffer, drawing again
+    /// only the rectangle that changed, where the window system lets the back buffer be copied
+    /// rather than swapped (see <see cref="RetainedScreen"/>); the window sets it when it has no
+    /// multisampling. The picture is the same either way.
+    /// </summary>
+    public bool RetainsFrame
+    {
+        get => _retainsFrame;
+        set
+        {
+            _retainsFrame = value;
+            _retained?.Invalidate();
+        }
+    }
+
+    /// <summary>Frames a second the window holds to (0: as fast as it goes); it sets this beside raylib's own cap, which a kept picture's frames bypass.</summary>
+    public int FrameRateCap
+    {
+        get => _frameRateCap;
+        set
+        {
+            _frameRateCap = value;
+            if (_retained is not null)
+                _retained.FrameRateCap = value;
+        }
+    }
+
+    /// <summary>The window rectangle the last frame drew again (all of it unless the picture is kept).</summary>
+    internal PixelBox LastRedrawn { get; private set; }
 
     /// <summary>Sends warnings (a mesh too big to draw, a shader that does not compile) to the runtime's log.</summary>
     public void UseLog(Log log) => _warn = message => log.Warning(message);
@@ -68,6 +113,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         var frame = module?.Frame;
         _gpu.BeginFrame(runtime.Time.FrameCount);
         _drawCalls = 0;
+        _instanceCount = 0;
         _buffers.BeginFrame();
         _buffers.Sweep();
 
@@ -83,7 +129,47 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             }
         }
 
-        BeginDrawing();
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        if (RetainsFrame && width > 0 && height > 0 && Retained() is { } retained)
+        {
+            BeginDrawing();
+            var box = retained.Begin(frame, runtime.Interface.Commands, width, height);
+            if (!box.IsEmpty)
+                DrawScreen(frame, runtime.Interface, width, height, box == PixelBox.Window(width, height) ? null : (retained, box));
+            retained.End();
+            LastRedrawn = box;
+            retained.Show(box);
+        }
+        else
+        {
+            LastRedrawn = PixelBox.Window(width, height);
+            BeginDrawing();
+            DrawScreen(frame, runtime.Interface, width, height);
+            EndDrawing();
+        }
+        DrawCallsLastFrame = _drawCalls;
+    }
+
+    private RetainedScreen? Retained()
+    {
+        if (!_lookedForRetained)
+        {
+            _lookedForRetained = true;
+            _retained = RetainedScreen.TryCreate(_fonts.Measure);
+            if (_retained is not null)
+                _retained.FrameRateCap = FrameRateCap;
+        }
+        return _retained;
+    }
+
+    /// <summary>
+    /// The screen cameras' pictures (black without one), then the interface over them; with
+    /// <paramref name="part"/>, a redraw clipped to that part of a kept picture, which leaves out
+    /// the interface commands that cannot touch it.
+    /// </summary>
+    private void DrawScreen(E.RenderFrame? frame, E.InterfaceDrawList interfaceList, int width, int height, (RetainedScreen Screen, PixelBox Clip)? part = null)
+    {
         var drewScreen = false;
         if (frame is not null)
         {
@@ -91,15 +177,13 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             {
                 if (camera.TargetTexture is not null)
                     continue;
-                RenderCamera(frame, camera, GetScreenWidth(), GetScreenHeight());
+                RenderCamera(frame, camera, width, height);
                 drewScreen = true;
             }
         }
         if (!drewScreen)
             ClearBackground(Color.Black);
-        DrawInterface(runtime.Interface);
-        EndDrawing();
-        DrawCallsLastFrame = _drawCalls;
+        DrawInterface(interfaceList, part);
     }
 
     /// <summary>The last drawn pixels of a render texture, or of the window (valid after a frame was shown).</summary>
@@ -142,9 +226,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _gpu.Dispose();
         _fonts.Dispose();
         _buffers.Dispose();
-        _surface.Unload();
-        _surfaceInstanced.Unload();
+        foreach (var p in _surfaces)
+            p?.Unload();
+        if (_instanceVbo != 0)
+            Rlgl.UnloadVertexBuffer(_instanceVbo);
         _sky.Unload();
+        _skyPanorama.Unload();
         foreach (var p in _custom.Values)
             p?.Unload();
     }
@@ -190,7 +277,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         {
             if (!draw.IsVisibleTo(camera))
                 continue;
-            if (draw.Instances is null && !frustum.Intersects(draw.Mesh.Bounds.Transformed(draw.World)))
+            var bounds = draw.Mesh.Bounds.Transformed(draw.World);
+            if (draw.Instances is null && !frustum.Intersects(bounds))
                 continue;
             if (draw.Material.Transparent)
             {
@@ -198,37 +286,44 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 _transparent.Add((draw, Vector3.DistanceSquared(at, eye)));
                 continue;
             }
+            var order = draw.Instances is null ? OpaqueOrder(bounds, eye) : 0;
+            var seq = _opaqueSeq++;
             if (InstancedBatching && CanBatch(draw))
-                AddToBatch(draw);
+                AddToBatch(draw, order, seq);
             else
-                DrawOne(draw);
+                _opaque.Add(new Item(draw, null, order, seq));
         }
-        DrawBatches();
+        var firstInstance = _instanceCount;
+        OrderOpaque();
+        OrderTransparent();
+        UploadInstances(firstInstance);
+        foreach (var item in _opaque)
+            DrawOne(item);
+        _opaque.Clear();
         // The sky goes behind the opaque surfaces, shading only the pixels they left uncovered.
         if (sky is not null)
             DrawSky(sky, eye, camera);
-        if (_transparent.Count > 0)
+        if (_transparentItems.Count > 0)
         {
-            _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var (draw, _) in _transparent)
-                DrawOne(draw);
+            foreach (var item in _transparentItems)
+                DrawOne(item);
             Rlgl.EnableDepthMask();
+            _transparentItems.Clear();
         }
 
-        DrawLines(frame, camera, eye);
+            DrawLines(frame, camera, eye);
         EndMode3D();
     }
 
     private void DrawSky(E.Material sky, Vector3 eye, E.Camera camera)
     {
-        var program = _sky;
         var panorama = sky.MainTexture;
+        var program = panorama is null ? _sky : _skyPanorama;
         var texture = _gpu.GetTexture(panorama, out var fromFramebuffer);
         program.SetVec4("topColor", RaylibConvert.ToVector(sky.GetColor("_TopColor")));
         program.SetVec4("horizonColor", RaylibConvert.ToVector(sky.GetColor("_HorizonColor")));
         program.SetVec4("bottomColor", RaylibConvert.ToVector(sky.GetColor("_BottomColor")));
-        program.SetFloat("usePanorama", panorama is null ? 0 : 1);
         program.SetFloat("flipV", fromFramebuffer ? 0 : 1);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(sky.Color);
@@ -250,18 +345,31 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             _lightDirs[i] = i < count ? light.Direction : -Vector3.UnitY;
             _lightColors[i] = new Vector3(light.Radiance.R, light.Radiance.G, light.Radiance.B);
         }
-        var ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
-        // Both lit programs, without a fresh array per camera per frame.
-        SetLights(_surface, count, ambient);
-        SetLights(_surfaceInstanced, count, ambient);
+        _lightCount = count;
+        _ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
+        // Each lit program takes them when it is next used (without a fresh array per camera per frame).
+        _lightsStamp++;
     }
 
-    private void SetLights(ShaderProgram program, int count, Vector3 ambient)
+    private int _opaqueSeq;
+    private int _lightCount;
+    private Vector3 _ambient;
+    private int _lightsStamp;
+
+    /// <summary>The built-in surface program for a draw: instanced or not, unlit, lit per pixel or per vertex, textured or not.</summary>
+    private ShaderProgram Surface(bool instanced, SurfaceLighting lighting, bool textured)
     {
-        program.SetInt("lightCount", count);
-        program.SetVec3Array("lightDir", _lightDirs);
-        program.SetVec3Array("lightColor", _lightColors);
-        program.SetVec3("ambient", ambient);
+        var index = ((instanced ? 1 : 0) * 6) + ((int)lighting * 2) + (textured ? 1 : 0);
+        var program = _surfaces[index] ??= ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced, lighting), ShaderSources.SurfaceFragment(lighting, textured), instanced);
+        if (lighting != SurfaceLighting.Unlit && program.LightsStamp != _lightsStamp)
+        {
+            program.LightsStamp = _lightsStamp;
+            program.SetInt("lightCount", _lightCount);
+            program.SetVec3Array("lightDir", _lightDirs);
+            program.SetVec3Array("lightColor", _lightColors);
+            program.SetVec3("ambient", _ambient);
+        }
+        return program;
     }
 
     /// <summary>
@@ -272,28 +380,53 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private static bool CanBatch(E.MeshDraw draw) =>
         draw.Instances is null && draw.Properties is null && draw.Material.Shader.Kind != E.ShaderKind.Custom && draw.World.GetDeterminant() >= 0;
 
-    private void AddToBatch(E.MeshDraw draw)
+    private void AddToBatch(E.MeshDraw draw, float order, int seq)
     {
         var key = (draw.Mesh, draw.SubMesh, draw.Material);
         if (!_batches.TryGetValue(key, out var batch))
         {
             batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
             batch.First = draw;
+            batch.Order = order;
+            batch.Seq = seq;
             _batches[key] = batch;
             _batchOrder.Add(batch);
         }
         batch.Worlds.Add(draw.World);
+        batch.Order = Math.Min(batch.Order, order);
     }
 
-    /// <summary>Draws each batch: one draw alone as it is, several as one instanced draw.</summary>
-    private void DrawBatches()
+    /// <summary>
+    /// Where an opaque draw goes in the camera's order, near first: the distance to its bounds'
+    /// centre plus their radius. Small near things come first and the big surfaces everything
+    /// stands on (the road, then the ground) last, so the depth test spares most pixels a second
+    /// shading. Opaque surfaces look the same in any order.
+    /// </summary>
+    private static float OpaqueOrder(Bounds bounds, Vector3 eye) => Vector3.Distance(bounds.Center, eye) + bounds.Extents.Length();
+
+    /// <summary>
+    /// Puts the camera's opaque draws and batches near first (a batch of one as a plain draw) and
+    /// gives every instanced one its run in the frame's instance matrices.
+    /// </summary>
+    private void OrderOpaque()
     {
         foreach (var batch in _batchOrder)
+            _opaque.Add(new Item(batch.First!, batch.Worlds.Count == 1 ? null : batch, batch.Order, batch.Seq));
+        // Ties keep the frame's order, so surfaces in one plane come out the same with or without batching.
+        _opaque.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        _opaqueSeq = 0;
+        var items = CollectionsMarshal.AsSpan(_opaque);
+        for (var i = 0; i < items.Length; i++)
         {
-            if (batch.Worlds.Count == 1)
-                DrawOne(batch.First!);
-            else
-                DrawOne(batch.First!, batch.Worlds);
+            ref var item = ref items[i];
+            if (item.Batch is { } batch)
+                (item.First, item.Count) = (AddInstances(CollectionsMarshal.AsSpan(batch.Worlds)), batch.Worlds.Count);
+            else if (item.Draw.Instances is { } own)
+                (item.First, item.Count) = (AddInstances(own), own.Length);
+            item.Batch = null;
+        }
+        foreach (var batch in _batchOrder)
+        {
             batch.Worlds.Clear();
             batch.First = null;
             _spareBatches.Push(batch);
@@ -302,42 +435,128 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _batches.Clear();
     }
 
-    private void DrawOne(E.MeshDraw draw) => DrawOne(draw, null);
-
-    /// <summary>Draws <paramref name="draw"/>, or, with <paramref name="batch"/>, one copy of it at each of those world matrices.</summary>
-    private void DrawOne(E.MeshDraw draw, List<Matrix4x4>? batch)
+    /// <summary>
+    /// Sorts the camera's transparent draws farthest first and joins each run of neighbours that
+    /// share mesh and material (and could batch) into one instanced draw: instances are drawn in
+    /// order, so the blend comes out as it would one by one.
+    /// </summary>
+    private void OrderTransparent()
     {
-        if (!_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out var mesh))
+        if (_transparent.Count == 0)
+            return;
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        var draws = CollectionsMarshal.AsSpan(_transparent);
+        for (var i = 0; i < draws.Length;)
+        {
+            var draw = draws[i].Draw;
+            var end = i + 1;
+            if (InstancedBatching && CanBatch(draw))
+            {
+                while (end < draws.Length && CanBatch(draws[end].Draw) && SameBatch(draw, draws[end].Draw))
+                    end++;
+            }
+            if (end - i == 1)
+            {
+                var item = new Item(draw, null, 0, 0);
+                if (draw.Instances is { } own)
+                    (item.First, item.Count) = (AddInstances(own), own.Length);
+                _transparentItems.Add(item);
+            }
+            else
+            {
+                var first = _instanceCount;
+                EnsureInstanceRoom(end - i);
+                for (var k = i; k < end; k++)
+                    _instances[_instanceCount++] = draws[k].Draw.World;
+                _transparentItems.Add(new Item(draw, null, 0, 0) { First = first, Count = end - i });
+            }
+            i = end;
+        }
+        _transparent.Clear();
+
+        static bool SameBatch(E.MeshDraw a, E.MeshDraw b) =>
+            ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Material, b.Material);
+    }
+
+    /// <summary>Appends matrices to the frame's instance buffer; returns where they start.</summary>
+    private int AddInstances(ReadOnlySpan<Matrix4x4> worlds)
+    {
+        var first = _instanceCount;
+        EnsureInstanceRoom(worlds.Length);
+        worlds.CopyTo(_instances.AsSpan(_instanceCount));
+        _instanceCount += worlds.Length;
+        return first;
+    }
+
+    private void EnsureInstanceRoom(int more)
+    {
+        if (_instanceCount + more > _instances.Length)
+            Array.Resize(ref _instances, Math.Max(_instanceCount + more, _instances.Length * 2));
+    }
+
+    /// <summary>Copies this camera's instance matrices (from <paramref name="first"/> on) into the one GPU buffer, growing it when they do not fit.</summary>
+    private void UploadInstances(int first)
+    {
+        var count = _instanceCount - first;
+        if (count == 0)
+            return;
+        fixed (Matrix4x4* all = _instances)
+        {
+            if (_instanceCount > _instanceVboCapacity)
+            {
+                // A larger buffer; the draws already sent this frame keep the one they were given.
+                if (_instanceVbo != 0)
+                    Rlgl.UnloadVertexBuffer(_instanceVbo);
+                _instanceVboCapacity = Math.Max(_instances.Length, 256);
+                _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceVboCapacity * sizeof(Matrix4x4), true);
+            }
+            Rlgl.UpdateVertexBuffer(_instanceVbo, all + first, count * sizeof(Matrix4x4), first * sizeof(Matrix4x4));
+        }
+    }
+
+    private void DrawOne(in Item item) => DrawOne(item.Draw, item.First, item.Count);
+
+    /// <summary>Draws <paramref name="draw"/>, or, with <paramref name="instances"/> above 0, one copy of it at each of the frame's instance matrices from <paramref name="first"/> on.</summary>
+    private void DrawOne(E.MeshDraw draw, int first, int instances)
+    {
+        if (!_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out var mesh, out var flatNormals))
             return;
         var material = draw.Material;
-        var instanced = draw.Instances is not null || batch is not null;
-        var program = material.Shader.Kind == E.ShaderKind.Custom
-            ? CustomProgram(material.Shader)
-            : instanced ? _surfaceInstanced : _surface;
+        var instanced = instances > 0 || draw.Instances is not null;
+        var world = draw.World;
+        var cullOff = material.DoubleSided || (!instanced && world.GetDeterminant() < 0);
+        var mainTexture = draw.EffectiveMainTexture;
+        ShaderProgram? program;
+        if (material.Shader.Kind == E.ShaderKind.Custom)
+        {
+            program = CustomProgram(material.Shader);
+        }
+        else
+        {
+            // Summing the lights per vertex gives the same colours as per pixel when each triangle has
+            // one normal and only its front is seen (a back face turns its normal round per pixel).
+            var lighting = material.Shader.Kind is not (E.ShaderKind.Lit or E.ShaderKind.VertexColorLit) ? SurfaceLighting.Unlit
+                : flatNormals && !cullOff ? SurfaceLighting.PerVertex
+                : SurfaceLighting.PerPixel;
+            program = Surface(instanced, lighting, textured: mainTexture is not null);
+        }
         if (program is null)
             return;
 
-        var texture = _gpu.GetTexture(draw.EffectiveMainTexture, out var fromFramebuffer);
+        var texture = _gpu.GetTexture(mainTexture, out var fromFramebuffer);
         ref var albedo = ref program.Material.Maps[(int)MaterialMapIndex.Albedo];
         albedo.Texture = texture;
         albedo.Color = RaylibConvert.ToRaylib(draw.EffectiveColor);
         program.SetVec4("texST", draw.EffectiveMainTextureTransform);
         program.SetFloat("flipV", fromFramebuffer ? 0 : 1);
-        program.SetFloat("lit", material.Shader.Kind is E.ShaderKind.Lit or E.ShaderKind.VertexColorLit ? 1 : 0);
         var boundExtra = material.Shader.Kind == E.ShaderKind.Custom ? BindCustom(program, draw) : 0;
 
-        var world = draw.World;
-        var cullOff = material.DoubleSided || (!instanced && world.GetDeterminant() < 0);
         if (cullOff)
             Rlgl.DisableBackfaceCulling();
         if (instanced)
         {
-            ReadOnlySpan<Matrix4x4> instances = batch is not null ? CollectionsMarshal.AsSpan(batch) : draw.Instances;
-            if (_instanceBuffer.Length < instances.Length)
-                _instanceBuffer = new Matrix4x4[Math.Max(instances.Length, _instanceBuffer.Length * 2)];
-            for (var i = 0; i < instances.Length; i++)
-                _instanceBuffer[i] = RaylibConvert.ToRaylib(instances[i]);
-            DrawMeshInstanced(mesh, program.Material, _instanceBuffer, instances.Length);
+            if (instances > 0)
+                DrawInstanced(mesh, program, first, instances);
         }
         else
         {
@@ -348,6 +567,94 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             Rlgl.EnableBackfaceCulling();
         for (var i = 1; i <= boundExtra; i++)
             program.Material.Maps[i].Texture = default;
+    }
+
+    /// <summary>
+    /// As raylib's instanced mesh draw, but the per-instance matrices come from the frame's one
+    /// instance buffer, starting at <paramref name="first"/>, instead of a buffer made and freed
+    /// for each draw.
+    /// </summary>
+    private void DrawInstanced(Mesh mesh, ShaderProgram program, int first, int count)
+    {
+        const int GlFloat = 0x1406;
+        var shader = program.Shader;
+        ref var material = ref program.Material;
+        Rlgl.EnableShader(shader.Id);
+        var colour = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, ShaderUniformDataType.Vec4);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        if (shader.Locs[(int)ShaderLocationIndex.MatrixView] != -1)
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixView], view);
+        if (shader.Locs[(int)ShaderLocationIndex.MatrixProjection] != -1)
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixProjection], projection);
+
+        // The matrices of this draw, as four vec4 attributes advancing once per instance.
+        var attribute = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (attribute < 0)
+        {
+            Rlgl.DisableShader();
+            return;
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_instanceVbo);
+        for (var i = 0; i < 4; i++)
+        {
+            Rlgl.EnableVertexAttribute((uint)(attribute + i));
+            Rlgl.SetVertexAttribute((uint)(attribute + i), 4, GlFloat, false, sizeof(Matrix4x4), (first * sizeof(Matrix4x4)) + (i * sizeof(Vector4)));
+            Rlgl.SetVertexAttributeDivisor((uint)(attribute + i), 1);
+        }
+        Rlgl.DisableVertexBuffer();
+
+        var modelView = Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), view);
+        if (shader.Locs[(int)ShaderLocationIndex.MatrixNormal] != -1)
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Identity);
+        for (var i = 0; i < MapCount; i++)
+        {
+            var id = material.Maps[i].Texture.Id;
+            if (id == 0)
+                continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(id);
+            var slot = i;
+            SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo + i], &slot, ShaderUniformDataType.Int);
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(modelView, projection));
+        if (mesh.Indices is not null)
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+
+        for (var i = 0; i < MapCount; i++)
+        {
+            if (material.Maps[i].Texture.Id == 0)
+                continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+
+        static void SetUniform(int location, void* value, ShaderUniformDataType type)
+        {
+            if (location != -1)
+                Rlgl.SetUniform(location, value, (int)type, 1);
+        }
+    }
+
+    /// <summary>One draw of a camera's pass: a plain draw, or (with <see cref="Count"/> above 0) a run of the frame's instance matrices.</summary>
+    private struct Item(E.MeshDraw draw, Batch? batch, float order, int seq)
+    {
+        public E.MeshDraw Draw = draw;
+        public Batch? Batch = batch;
+        public float Order = order;
+        public int Seq = seq;
+        public int First;
+        public int Count;
     }
 
     private ShaderProgram? CustomProgram(E.Shader shader)
@@ -395,18 +702,31 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             program.Material.Maps[slot].Texture = _gpu.GetTexture(source, out _);
             program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
         }
+        var texelUnit = MapCount;
         foreach (var (name, buffer) in material.Buffers)
-            slot = BindBuffer(program, name, buffer, slot);
+            slot = BindBuffer(program, name, buffer, slot, ref texelUnit);
         return slot;
     }
 
-    /// <summary>A compute buffer for a custom shader: its storage block on GL, else a float texture in the next map slot.</summary>
-    private int BindBuffer(ShaderProgram program, string name, DriveDash.Engine.Compute.ComputeBuffer buffer, int slot)
+    /// <summary>
+    /// A compute buffer for a custom shader: on GL, a buffer texture on a unit past the material
+    /// maps when the shader samples one of that name, else its storage block; a CPU buffer as a
+    /// float texture in the next map slot.
+    /// </summary>
+    private int BindBuffer(ShaderProgram program, string name, DriveDash.Engine.Compute.ComputeBuffer buffer, int slot, ref int texelUnit)
     {
         if (!buffer.IsValid)
             return slot;
         if (buffer is DriveDash.Engine.Desktop.Compute.GlComputeBuffer gl)
         {
+            if (program.Location(name) >= 0)
+            {
+                if (_buffers.BindTexelView(gl, texelUnit, out var warning))
+                    program.SetInt(name, texelUnit++);
+                else if (warning is not null)
+                    _warn(warning);
+                return slot;
+            }
             _buffers.BindStorage(program.Shader.Id, name, gl);
             return slot;
         }
@@ -418,7 +738,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         slot++;
         program.Material.Maps[slot].Texture = _buffers.TextureOf(cpu);
         program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
-        program.SetFloat(name + "_Count", cpu.Count);
+        program.SetFloat(_buffers.CountName(name), cpu.Count);
         return slot;
     }
 
@@ -488,10 +808,14 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
 
     // ---- interface ----
 
-    private void DrawInterface(E.InterfaceDrawList list)
+    private void DrawInterface(E.InterfaceDrawList list, (RetainedScreen Screen, PixelBox Clip)? part = null)
     {
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
+            if (part is { } p && !p.Screen.CommandMayShowIn(i, p.Clip))
+                continue;
             switch (command)
             {
                 case E.FillRectCommand fill:
@@ -529,6 +853,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     {
         public E.MeshDraw? First { get; set; }
 
+        /// <summary>The nearest member's place in the opaque order.</summary>
+        public float Order { get; set; }
+
+        /// <summary>Where its first member came in the frame, for ties.</summary>
+        public int Seq { get; set; }
+
         public List<Matrix4x4> Worlds { get; } = [];
     }
 
@@ -561,6 +891,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         }
 
         public Raylib_cs.Shader Shader { get; }
+
+        /// <summary>Which lights the program holds (the presenter's count when it last set them).</summary>
+        public int LightsStamp { get; set; } = -1;
 
         public Raylib_cs.Material Material;
 

@@ -1,12 +1,25 @@
 namespace DriveDash.Engine.Desktop.Rendering;
 
+/// <summary>Where a lit surface's lights are summed; unlit surfaces take none.</summary>
+internal enum SurfaceLighting
+{
+    Unlit,
+    PerPixel,
+    PerVertex,
+}
+
 /// <summary>GLSL 330 sources of the built-in shaders.</summary>
 internal static class ShaderSources
 {
     public const int MaxLights = 4;
 
-    /// <summary>Surfaces: texture offset/scale in the vertex stage; optional per-instance matrices.</summary>
-    public static string SurfaceVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
+    /// <summary>
+    /// Surfaces: texture offset/scale in the vertex stage; optional per-instance matrices; with
+    /// <paramref name="lighting"/> PerVertex the lights are summed here (for meshes whose triangles
+    /// each have one normal, where that equals summing them per pixel).
+    /// </summary>
+    public static string SurfaceVertex(bool instanced, SurfaceLighting lighting = SurfaceLighting.PerPixel) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (lighting == SurfaceLighting.PerVertex ? "#define LIGHT_VERTEX\n" : "") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -20,6 +33,13 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifdef LIGHT_VERTEX
+        uniform int lightCount;
+        uniform vec3 lightDir[4];
+        uniform vec3 lightColor[4];
+        uniform vec3 ambient;
+        out vec3 fragLight;
+        #endif
         void main()
         {
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
@@ -31,39 +51,65 @@ internal static class ShaderSources
             fragNormal = mat3(matNormal) * vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+        #ifdef LIGHT_VERTEX
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+                light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
+            fragLight = light;
+        #endif
         }
         """;
 
-    /// <summary>Colour × texture × vertex colour, lit by up to four directional lights and ambient when lit is 1.</summary>
-    public const string SurfaceFragment = """
-        #version 330
+    /// <summary>
+    /// Colour × texture × vertex colour, lit by up to four directional lights and ambient, per pixel
+    /// or from the vertex stage; each variant holds only what it uses (no texture read for an
+    /// untextured surface, whose texture would be plain white; no lighting when unlit).
+    /// </summary>
+    public static string SurfaceFragment(SurfaceLighting lighting, bool textured) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + lighting switch
+        {
+            SurfaceLighting.PerPixel => "#define LIGHT_PIXEL\n",
+            SurfaceLighting.PerVertex => "#define LIGHT_VERTEX\n",
+            _ => "",
+        } + """
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform float flipV;
+        #ifdef LIGHT_PIXEL
         uniform int lightCount;
         uniform vec3 lightDir[4];
         uniform vec3 lightColor[4];
         uniform vec3 ambient;
-        uniform float lit;
-        uniform float flipV;
+        #endif
+        #ifdef LIGHT_VERTEX
+        in vec3 fragLight;
+        #endif
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec2 uv = fragTexCoord;
             if (flipV > 0.5) uv.y = 1.0 - uv.y;
             vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
-            vec3 light = vec3(1.0);
-            if (lit > 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                light = ambient;
-                for (int i = 0; i < lightCount; i++)
-                    light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
-            }
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+        #if defined(LIGHT_PIXEL)
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+                light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
             finalColor = vec4(base.rgb * light, base.a);
+        #elif defined(LIGHT_VERTEX)
+            finalColor = vec4(base.rgb * fragLight, base.a);
+        #else
+            finalColor = base;
+        #endif
         }
         """;
 
@@ -81,31 +127,34 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>A gradient by the view direction's height, or an equirectangular panorama.</summary>
-    public const string SkyFragment = """
-        #version 330
+    /// <summary>
+    /// A gradient by the view direction's height, or (with <paramref name="panorama"/>) an
+    /// equirectangular panorama. Two programs rather than a uniform switch: a software renderer
+    /// runs both sides of a branch for every pixel, so the gradient alone is far cheaper.
+    /// </summary>
+    public static string SkyFragment(bool panorama) => "#version 330\n" + (panorama ? "#define PANORAMA\n" : "") + """
         in vec3 skyDir;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 topColor;
         uniform vec4 horizonColor;
         uniform vec4 bottomColor;
-        uniform float usePanorama;
         uniform float flipV;
         out vec4 finalColor;
         void main()
         {
             vec3 d = normalize(skyDir);
-            if (usePanorama > 0.5)
-            {
-                vec2 uv = vec2(atan(d.x, -d.z) / 6.2831853 + 0.5, asin(clamp(d.y, -1.0, 1.0)) / 3.1415927 + 0.5);
-                if (flipV > 0.5) uv.y = 1.0 - uv.y;
-                finalColor = vec4(texture(texture0, uv).rgb * colDiffuse.rgb, 1.0);
-                return;
-            }
+        #ifdef PANORAMA
+            vec2 uv = vec2(atan(d.x, -d.z) / 6.2831853 + 0.5, asin(clamp(d.y, -1.0, 1.0)) / 3.1415927 + 0.5);
+            if (flipV > 0.5) uv.y = 1.0 - uv.y;
+            finalColor = vec4(texture(texture0, uv).rgb * colDiffuse.rgb, 1.0);
+        #else
+            // One pow for either half: the sky above the horizon bends with 0.55, the ground below with 0.4.
             float t = d.y;
-            vec3 c = t >= 0.0 ? mix(horizonColor.rgb, topColor.rgb, pow(t, 0.55)) : mix(horizonColor.rgb, bottomColor.rgb, pow(-t, 0.4));
+            bool up = t >= 0.0;
+            vec3 c = mix(horizonColor.rgb, up ? topColor.rgb : bottomColor.rgb, pow(abs(t), up ? 0.55 : 0.4));
             finalColor = vec4(c, 1.0);
+        #endif
         }
         """;
 }

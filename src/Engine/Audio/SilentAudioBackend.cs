@@ -1,17 +1,23 @@
 namespace DriveDash.Engine.Audio;
 
 /// <summary>A record of one <see cref="IAudioBackend.Play"/> call.</summary>
-public sealed record PlayedSound(AudioVoice Voice, AudioClip Clip, float Volume, float Pitch, bool Loop, double At);
+public readonly record struct PlayedSound(AudioVoice Voice, AudioClip Clip, float Volume, float Pitch, bool Loop, double At);
 
 /// <summary>
 /// Plays nothing but keeps time: a voice counts as playing for its clip's length at its pitch
 /// (a loop until stopped), measured by the deltas given to <see cref="Update"/>, so code that
-/// waits for a sound to end behaves as with a device. Records every play for tests.
+/// waits for a sound to end behaves as with a device. Records the plays for tests (the last
+/// <see cref="RecordLimit"/> or more of them: a long headless run does not grow without end).
+/// Playing allocates nothing once the voices and the record have room.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly List<PlayedSound> _played = [];
+    /// <summary>When the record holds this many plays, the older half is dropped.</summary>
+    public const int RecordLimit = 1024;
+
+    private readonly List<PlayedSound> _played = new(256);
     private readonly Dictionary<long, Voice> _voices = [];
+    private readonly Stack<Voice> _spareVoices = [];
     private readonly List<long> _finished = [];
     private long _nextId;
     private double _clock;
@@ -30,12 +36,20 @@ public sealed class SilentAudioBackend : IAudioBackend
     public AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         var voice = new AudioVoice(++_nextId);
-        _voices[voice.Id] = new Voice(clip, ClampPitch(pitch), loop);
+        var v = _spareVoices.TryPop(out var spare) ? spare : new Voice();
+        (v.Clip, v.Pitch, v.Loop, v.Elapsed) = (clip, ClampPitch(pitch), loop, 0);
+        _voices[voice.Id] = v;
+        if (_played.Count >= RecordLimit)
+            _played.RemoveRange(0, RecordLimit / 2);
         _played.Add(new PlayedSound(voice, clip, Math.Clamp(volume, 0, 1), ClampPitch(pitch), loop, _clock));
         return voice;
     }
 
-    public void Stop(AudioVoice voice) => _voices.Remove(voice.Id);
+    public void Stop(AudioVoice voice)
+    {
+        if (_voices.Remove(voice.Id, out var v))
+            Spare(v);
+    }
 
     public bool IsPlaying(AudioVoice voice) => _voices.ContainsKey(voice.Id);
 
@@ -49,7 +63,12 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void SetPaused(bool paused) => _paused = paused;
 
-    public void StopAll() => _voices.Clear();
+    public void StopAll()
+    {
+        foreach (var v in _voices.Values)
+            Spare(v);
+        _voices.Clear();
+    }
 
     public void Update(float deltaSeconds)
     {
@@ -64,20 +83,26 @@ public sealed class SilentAudioBackend : IAudioBackend
                 _finished.Add(id);
         }
         foreach (var id in _finished)
-            _voices.Remove(id);
+            Stop(new AudioVoice(id));
+    }
+
+    private void Spare(Voice v)
+    {
+        v.Clip = null!;
+        _spareVoices.Push(v);
     }
 
     public void Dispose() => _voices.Clear();
 
     internal static float ClampPitch(float pitch) => float.IsFinite(pitch) ? Math.Clamp(pitch, 0.05f, 8f) : 1f;
 
-    private sealed class Voice(AudioClip clip, float pitch, bool loop)
+    private sealed class Voice
     {
-        public AudioClip Clip { get; } = clip;
+        public AudioClip Clip { get; set; } = null!;
 
-        public bool Loop { get; } = loop;
+        public bool Loop { get; set; }
 
-        public float Pitch { get; set; } = pitch;
+        public float Pitch { get; set; }
 
         public double Elapsed { get; set; }
     }

@@ -49,6 +49,7 @@ public abstract class Component
             if (field == value)
                 return;
             field = value;
+            SceneObject?.Runtime?.NoteStructureChange();
             if (value && Life == ComponentLife.Loaded)
                 Runtime.QueueStart(this);
         }

@@ -37,7 +37,12 @@ public sealed class EngineRuntime
     private readonly StepList _interfaceSteps = new(byInterfaceOrder: true);
     private readonly List<Component> _pendingStarts = [];
     private int _building;
-    private readonly List<object> _pendingDestroys = [];
+    private List<object> _pendingDestroys = [];
+    private List<object> _destroyBatch = [];
+    private readonly List<SceneObject> _destroyTree = [];
+    private readonly List<Component> _destroyComponents = [];
+    private bool _destroyingNow;
+    private bool _processingDestroys;
     private readonly List<IRuntimeModule> _modules = [];
     private readonly Dictionary<Type, object> _services = [];
 
@@ -284,14 +289,25 @@ public sealed class EngineRuntime
 
     // ---- lifecycle bookkeeping ----
 
+    /// <summary>
+    /// Changes whenever the shape of the live scene may have: an object activated or deactivated,
+    /// re-parented, added or destroyed, a component added, removed, enabled or disabled. Modules
+    /// that poll the scene (physics) look again only when it moved.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void NoteStructureChange() => StructureVersion++;
+
     internal void OnObjectEntered(SceneObject root)
     {
+        StructureVersion++;
         if (_building == 0)
             ActivateTree(root);
     }
 
     internal void OnComponentAdded(Component component)
     {
+        StructureVersion++;
         if (_building == 0 && component.SceneObject.Scene?.IsLive == true && component.SceneObject.ActiveInHierarchy)
             LoadComponent(component);
     }
@@ -389,17 +405,38 @@ public sealed class EngineRuntime
     {
         while (_pendingDestroys.Count > 0)
         {
-            var batch = _pendingDestroys.ToArray();
-            _pendingDestroys.Clear();
-            foreach (var target in batch)
+            // Two kept lists: what the end steps destroy waits for the next round. A round run from
+            // inside another (a scene loaded at once by an end step) takes a copy instead.
+            var nested = _processingDestroys;
+            var batch = nested ? [.. _pendingDestroys] : _pendingDestroys;
+            if (nested)
+                _pendingDestroys.Clear();
+            else
+                (_pendingDestroys, _destroyBatch) = (_destroyBatch, batch);
+            _processingDestroys = true;
+            try
             {
-                if (target is SceneObject obj)
-                    DestroyNow(obj);
-                else if (target is Component c && !c.IsDestroyed)
-                {
-                    EndComponent(c);
-                    c.SceneObject.RemoveComponent(c);
-                }
+                RunDestroys(batch);
+            }
+            finally
+            {
+                batch.Clear();
+                _processingDestroys = nested;
+            }
+        }
+    }
+
+    private void RunDestroys(List<object> batch)
+    {
+        foreach (var target in batch)
+        {
+            if (target is SceneObject obj)
+                DestroyNow(obj);
+            else if (target is Component c && !c.IsDestroyed)
+            {
+                StructureVersion++;
+                EndComponent(c);
+                c.SceneObject.RemoveComponent(c);
             }
         }
     }
@@ -408,17 +445,38 @@ public sealed class EngineRuntime
     {
         if (root.IsDestroyed)
             return;
-        var tree = root.SelfAndDescendants().ToList();
-        foreach (var obj in tree)
+        StructureVersion++;
+        // Kept lists, unless an end step destroys at once (a scene loaded from it): then lists of its own.
+        var reuse = !_destroyingNow;
+        var tree = reuse ? _destroyTree : [];
+        var ending = reuse ? _destroyComponents : [];
+        _destroyingNow = true;
+        try
         {
-            foreach (var c in obj.Components.ToArray())
-                EndComponent(c);
-            obj.IsDestroyed = true;
+            tree.Clear();
+            root.CollectSelfAndDescendants(tree);
+            foreach (var obj in tree)
+            {
+                // A copy: an end step may add or remove components.
+                ending.Clear();
+                ending.AddRange(obj.Components);
+                foreach (var c in ending)
+                    EndComponent(c);
+                obj.IsDestroyed = true;
+            }
+            root.Transform.SetParent(null, keepWorld: false);
+            root.Scene?.RemoveRoot(root);
+            foreach (var obj in tree)
+                obj.Scene = null;
         }
-        root.Transform.SetParent(null, keepWorld: false);
-        root.Scene?.RemoveRoot(root);
-        foreach (var obj in tree)
-            obj.Scene = null;
+        finally
+        {
+            // No references kept to what is gone.
+            tree.Clear();
+            ending.Clear();
+            if (reuse)
+                _destroyingNow = false;
+        }
     }
 
     private void EndComponent(Component c)
@@ -489,6 +547,7 @@ public sealed class EngineRuntime
         private readonly List<Component> _items = [];
         private Component[] _front = [];
         private Component[] _back = [];
+        private Component[]? _spare;
         private int _count;
         private bool _dirty;
 
@@ -510,7 +569,13 @@ public sealed class EngineRuntime
             {
                 _dirty = false;
                 if (_back.Length < _items.Count)
+                {
+                    // The other buffer grows with it (the one being walked is left to its walker,
+                    // and the new one takes its place at the next swap), so a list that grows
+                    // allocates at that moment only, not again at the next change.
                     _back = new Component[Math.Max(16, _items.Count * 2)];
+                    _spare = new Component[_back.Length];
+                }
                 _items.CopyTo(_back);
                 // No stale references past the end: a destroyed component is not kept alive.
                 Array.Clear(_back, _items.Count, _back.Length - _items.Count);
@@ -519,6 +584,11 @@ public sealed class EngineRuntime
                 if (byInterfaceOrder)
                     SortByInterfaceOrder(_back, _count);
                 (_front, _back) = (_back, _front);
+                if (_spare is not null)
+                {
+                    _back = _spare;
+                    _spare = null;
+                }
             }
             return new ReadOnlySpan<Component>(_front, 0, _count);
         }

@@ -64,6 +64,7 @@ public sealed class Scene
 
     internal void Adopt(SceneObject obj)
     {
+        Runtime.NoteStructureChange();
         // An object marked to survive before it joined a scene lives with the other survivors.
         if (obj.SurvivesSceneLoad && obj.Transform.Parent is null && this != Runtime.Scenes.Persistent)
         {

@@ -44,7 +44,25 @@ public sealed class SceneObject
 
     public bool ActiveSelf { get; private set; } = true;
 
-    public bool ActiveInHierarchy => ActiveSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    /// <summary>Active itself and every ancestor active (worked out again only when the scene's shape changed).</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (Scene?.Runtime is not { } runtime)
+                return ActiveSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+            var version = runtime.StructureVersion;
+            if (_activeCheckedAt != version)
+            {
+                _activeInHierarchy = ActiveSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+                _activeCheckedAt = version;
+            }
+            return _activeInHierarchy;
+        }
+    }
+
+    private bool _activeInHierarchy;
+    private int _activeCheckedAt = -1;
 
     public bool IsDestroyed { get; internal set; }
 
@@ -101,6 +119,7 @@ public sealed class SceneObject
             return;
         var wasActive = ActiveInHierarchy;
         ActiveSelf = active;
+        Runtime?.NoteStructureChange();
         if (wasActive != ActiveInHierarchy)
             Runtime?.OnActivationChanged(this, ActiveInHierarchy);
     }
@@ -201,10 +220,24 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    /// <summary>What <see cref="SelfAndDescendants"/> yields, in the same order, added to <paramref name="into"/>.</summary>
+    internal void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].SceneObject.CollectSelfAndDescendants(into);
+    }
+
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        Runtime?.NoteStructureChange();
+    }
 
     internal void OnParentChanged()
     {
+        Runtime?.NoteStructureChange();
         var parentScene = Transform.Parent?.SceneObject.Scene;
         if (parentScene is not null && Scene != parentScene)
             parentScene.Adopt(this);

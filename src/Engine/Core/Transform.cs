@@ -138,6 +138,19 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// A number that changes whenever the world matrix does (this transform's local values, its
+    /// parent, or an ancestor's): "has it moved since" costs the same check per ancestor as a read.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            _ = LocalToWorld;
+            return _worldVersion;
+        }
+    }
+
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);

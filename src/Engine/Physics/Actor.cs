@@ -31,6 +31,9 @@ internal sealed class Actor(int id, JBody body, SceneObject owner, RigidBody? co
 
     public Vector3 SyncedCenterOfMass { get; set; }
 
+    /// <summary>The transform's <see cref="Transform.WorldVersion"/> when the two last agreed (−1: check the pose).</summary>
+    public int SyncedWorldVersion { get; set; } = -1;
+
     /// <summary>The body's pose when it was last written into the transform.</summary>
     public Vector3 PulledPosition { get; set; }
 

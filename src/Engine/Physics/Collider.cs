@@ -66,6 +66,12 @@ public abstract class Collider : Component
 
     internal Matrix4x4 BuiltMatrix { get; set; }
 
+    /// <summary>The transform's <see cref="Transform.WorldVersion"/> when the world last checked this collider's frame in its body.</summary>
+    internal int CheckedWorldVersion { get; set; } = -1;
+
+    /// <summary>The body's centre of mass then.</summary>
+    internal Vector3 CheckedCenterOfMass { get; set; }
+
     internal bool BuiltTrigger { get; set; }
 
     /// <summary>False for shapes that carry no mass (triangles).</summary>

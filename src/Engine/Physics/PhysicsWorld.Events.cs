@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>To the collider's object and, when it is a part, its body's object.</summary>
-    private static void DeliverTrigger(Collider own, Collider other, bool enter)
+    private void DeliverTrigger(Collider own, Collider other, bool enter)
     {
         var first = own.SceneObject;
         var second = own.Actor?.Object ?? own.AttachedRigidBody?.SceneObject;
@@ -44,21 +44,51 @@ public sealed partial class PhysicsWorld
             SendTrigger(second, other, enter);
     }
 
-    private static void SendTrigger(SceneObject target, Collider other, bool enter)
+    private void SendTrigger(SceneObject target, Collider other, bool enter)
     {
-        foreach (var c in target.Components.ToArray())
+        var receivers = Receivers(target);
+        try
         {
-            if (!c.IsLoaded || !c.IsActiveAndEnabled)
-                continue;
-            if (enter)
-                c.OnTriggerEnter(other);
-            else
-                c.OnTriggerExit(other);
+            foreach (var c in receivers)
+            {
+                if (!c.IsLoaded || !c.IsActiveAndEnabled)
+                    continue;
+                if (enter)
+                    c.OnTriggerEnter(other);
+                else
+                    c.OnTriggerExit(other);
+            }
+        }
+        finally
+        {
+            Done(receivers);
         }
     }
 
+    // The components an event goes to, copied so that a handler may add or remove components: into
+    // a kept list, unless a handler's own event is being delivered (then a list of its own).
+    private readonly List<Component> _receivers = [];
+    private bool _receiversInUse;
+
+    private List<Component> Receivers(SceneObject target)
+    {
+        var list = _receiversInUse ? new List<Component>(target.Components.Count) : _receivers;
+        _receiversInUse = true;
+        list.Clear();
+        for (var i = 0; i < target.Components.Count; i++)
+            list.Add(target.Components[i]);
+        return list;
+    }
+
+    private void Done(List<Component> receivers)
+    {
+        receivers.Clear();
+        if (ReferenceEquals(receivers, _receivers))
+            _receiversInUse = false;
+    }
+
     /// <summary>To the body's (or static object's) object and, when the touching collider is a part elsewhere, its object.</summary>
-    private static void DeliverCollision(Collider own, Collider other, Vector3 point, Vector3 normal, Vector3 relative)
+    private void DeliverCollision(Collider own, Collider other, Vector3 point, Vector3 normal, Vector3 relative)
     {
         var otherObject = other.Actor?.Object ?? other.SceneObject;
         var collision = new Collision(otherObject, other, point, normal, relative);
@@ -68,12 +98,20 @@ public sealed partial class PhysicsWorld
             SendCollision(own.SceneObject, collision);
     }
 
-    private static void SendCollision(SceneObject target, Collision collision)
+    private void SendCollision(SceneObject target, Collision collision)
     {
-        foreach (var c in target.Components.ToArray())
+        var receivers = Receivers(target);
+        try
         {
-            if (c.IsLoaded && c.IsActiveAndEnabled)
-                c.OnCollision(collision);
+            foreach (var c in receivers)
+            {
+                if (c.IsLoaded && c.IsActiveAndEnabled)
+                    c.OnCollision(collision);
+            }
+        }
+        finally
+        {
+            Done(receivers);
         }
     }
 

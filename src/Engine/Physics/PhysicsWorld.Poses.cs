@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld
     private static void SetPose(Actor actor)
     {
         var t = actor.Object.Transform;
+        actor.SyncedWorldVersion = t.WorldVersion;
         var p = t.Position;
         var r = t.Rotation;
         var com = actor.ScaledCenterOfMass;
@@ -28,9 +29,16 @@ public sealed partial class PhysicsWorld
     private static void PushPose(Actor actor)
     {
         var t = actor.Object.Transform;
+        // A transform that has not changed since the last sync cannot have moved: no pose to compare.
+        var version = t.WorldVersion;
+        if (version == actor.SyncedWorldVersion && (actor.Component is null || actor.ScaledCenterOfMass == actor.SyncedCenterOfMass))
+            return;
         if (t.Position == actor.SyncedPosition && t.Rotation == actor.SyncedRotation
             && actor.ScaledCenterOfMass == actor.SyncedCenterOfMass)
+        {
+            actor.SyncedWorldVersion = version;
             return;
+        }
         SetPose(actor);
         actor.Teleported = true;
     }

@@ -9,7 +9,16 @@ public sealed partial class PhysicsWorld
 {
     private void Reconcile()
     {
+        // Nothing came, went, moved in the hierarchy or was switched on or off since the last full
+        // look: only colliders whose transforms moved (or whose body's centre of mass did) are looked at.
+        var structure = _runtime.StructureVersion;
+        if (!_dirty && structure == _checkedStructure)
+        {
+            ReconcileMoved();
+            return;
+        }
         _dirty = false;
+        _checkedStructure = structure;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -37,8 +46,39 @@ public sealed partial class PhysicsWorld
             var m = ToBodyFrame(c, target);
             if (target != c.Actor || c.Version != c.BuiltVersion || m != c.BuiltMatrix)
                 Build(c, target, m);
+            NoteChecked(c, target);
         }
         RemoveEmptyStaticActors();
+        SyncActors();
+    }
+
+    private void ReconcileMoved()
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Actor is not { } target)
+                continue;
+            if (c.CheckedWorldVersion == c.Transform.WorldVersion && c.Version == c.BuiltVersion
+                && (target.Component is null || target.Component.CenterOfMass == c.CheckedCenterOfMass))
+                continue;
+            var m = ToBodyFrame(c, target);
+            if (c.Version != c.BuiltVersion || m != c.BuiltMatrix)
+                Build(c, target, m);
+            NoteChecked(c, target);
+        }
+        SyncActors();
+    }
+
+    // What the collider's frame in its body was worked out from: its transform's chain and the body's centre of mass.
+    private static void NoteChecked(Collider c, Actor target)
+    {
+        c.CheckedWorldVersion = c.Transform.WorldVersion;
+        c.CheckedCenterOfMass = target.Component?.CenterOfMass ?? default;
+    }
+
+    private void SyncActors()
+    {
         foreach (var a in _actors)
         {
             if (a.MassDirty)
@@ -86,8 +126,12 @@ public sealed partial class PhysicsWorld
         // A body leaving the world leaves its object where it was simulated, not where it was last shown.
         if (actor.ShowsInterpolated)
             ShowSimulatedPose(actor);
-        foreach (var c in actor.Colliders.ToArray())
-            Detach(c, dropPairs: true);
+        // Back to front: each detach takes its collider out of the list.
+        for (var i = actor.Colliders.Count - 1; i >= 0; i--)
+        {
+            if (i < actor.Colliders.Count)
+                Detach(actor.Colliders[i], dropPairs: true);
+        }
         if (actor.Component is { } rb)
         {
             rb.Stash(actor.Body.Velocity, actor.Body.AngularVelocity);
@@ -100,9 +144,19 @@ public sealed partial class PhysicsWorld
         actor.Body.BeginCollide -= _onBeginCollide;
         _world.Remove(actor.Body);
         _actors.Remove(actor);
-        var id = actor.Id;
-        _contactsBefore.RemoveWhere(k => (int)(k >> 32) == id || (int)k == id);
+        _leavingId = actor.Id;
+        _contactsBefore.RemoveWhere(_isLeavingPair);
     }
+
+    // Predicates made once, reading what is being removed from fields: removing allocates nothing.
+    private readonly Predicate<long> _isLeavingPair;
+    private readonly Predicate<TriggerPair> _involvesLeavingCollider;
+    private int _leavingId;
+    private Collider? _leavingCollider;
+
+    private bool IsLeavingPair(long key) => (int)(key >> 32) == _leavingId || (int)key == _leavingId;
+
+    private bool InvolvesLeavingCollider(TriggerPair p) => p.Trigger == _leavingCollider || p.Other == _leavingCollider;
 
     private void RemoveEmptyStaticActors()
     {
@@ -174,7 +228,9 @@ public sealed partial class PhysicsWorld
 
     private void DropTriggerPairs(Collider c)
     {
-        _triggersBefore.RemoveWhere(p => p.Trigger == c || p.Other == c);
-        _triggersNow.RemoveWhere(p => p.Trigger == c || p.Other == c);
+        _leavingCollider = c;
+        _triggersBefore.RemoveWhere(_involvesLeavingCollider);
+        _triggersNow.RemoveWhere(_involvesLeavingCollider);
+        _leavingCollider = null;
     }
 }

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IDisposable
     private readonly Dictionary<ulong, Collider> _shapeColliders = [];
     private int _nextActorId = 1;
     private bool _dirty;
+    private int _checkedStructure = -1;
     private bool _stepping;
     private bool _disposed;
 
@@ -51,6 +52,8 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IDisposable
         };
         _world.NarrowPhaseFilter = new TriggerFilter(this, _world.NarrowPhaseFilter);
         _onBeginCollide = OnBeginCollide;
+        _isLeavingPair = IsLeavingPair;
+        _involvesLeavingCollider = InvolvesLeavingCollider;
         _rayFilter = AcceptRayTarget;
     }
 

@@ -6,7 +6,9 @@ namespace DriveDash.Engine.Rendering;
 /// <summary>
 /// Draws that are not objects: each call records a draw for the current frame only (call it
 /// every frame to keep showing it). Property blocks are copied when the draw is recorded,
-/// so one block can be changed and reused for the next draw.
+/// so one block can be changed and reused for the next draw. A draw made again the next frame,
+/// in the same order, with the same mesh, material and property values, keeps its record (only
+/// its matrices follow): drawing the same things every frame allocates nothing.
 /// </summary>
 public static class Graphics
 {
@@ -34,7 +36,7 @@ public static class Graphics
         MaterialPropertyBlock? properties = null)
     {
         CheckDraw(mesh, subMesh, material);
-        RenderSystem.Of(runtime).AddImmediate(new MeshDraw(mesh, subMesh, material, world, layer, Snapshot(properties), camera));
+        RenderSystem.Of(runtime).AddImmediate(mesh, subMesh, material, world, layer, properties, camera, instances: null);
     }
 
     /// <summary>Draws <paramref name="count"/> copies of a mesh (all of <paramref name="matrices"/> when −1) in one call.</summary>
@@ -53,7 +55,7 @@ public static class Graphics
         var n = count < 0 ? matrices.Length : Math.Min(count, matrices.Length);
         if (n == 0)
             return;
-        RenderSystem.Of(runtime).AddImmediate(new MeshDraw(mesh, subMesh, material, Matrix4x4.Identity, layer, Snapshot(properties), camera, null, matrices[..n].ToArray()));
+        RenderSystem.Of(runtime).AddImmediate(mesh, subMesh, material, Matrix4x4.Identity, layer, properties, camera, matrices[..n]);
     }
 
     /// <summary>Makes <paramref name="target"/> the render target that <see cref="ReadPixels(EngineRuntime, RenderTexture?)"/> reads by default.</summary>
@@ -73,7 +75,4 @@ public static class Graphics
         if (subMesh < 0 || subMesh >= mesh.SubMeshCount)
             throw new ArgumentOutOfRangeException(nameof(subMesh), $"Mesh '{mesh.Name}' has {mesh.SubMeshCount} sub-meshes; there is no {subMesh}.");
     }
-
-    private static MaterialPropertyBlock? Snapshot(MaterialPropertyBlock? properties) =>
-        properties is null || properties.IsEmpty ? null : properties.Copy();
 }

@@ -22,29 +22,81 @@ public abstract record InterfaceCommand;
 
 public sealed record FillRectCommand(PixelRect Rect, Color Color, float CornerRadius = 0) : InterfaceCommand
 {
+    public PixelRect Rect { get; private set; } = Rect;
+
+    public Color Color { get; private set; } = Color;
+
+    public float CornerRadius { get; private set; } = CornerRadius;
+
     internal readonly record struct Match(PixelRect Rect, Color Color, float CornerRadius) : ICommandMatch
     {
         public bool Matches(InterfaceCommand command) =>
             command is FillRectCommand c && c.Rect == Rect && c.Color == Color && c.CornerRadius.Equals(CornerRadius);
+
+        public bool IsKindOf(InterfaceCommand command) => command is FillRectCommand;
+
+        public bool Recycle(InterfaceCommand command)
+        {
+            if (command is not FillRectCommand c)
+                return false;
+            (c.Rect, c.Color, c.CornerRadius) = (Rect, Color, CornerRadius);
+            return true;
+        }
     }
 }
 
 public sealed record OutlineRectCommand(PixelRect Rect, Color Color, float Thickness = 2, float CornerRadius = 0) : InterfaceCommand
 {
+    public PixelRect Rect { get; private set; } = Rect;
+
+    public Color Color { get; private set; } = Color;
+
+    public float Thickness { get; private set; } = Thickness;
+
+    public float CornerRadius { get; private set; } = CornerRadius;
+
     internal readonly record struct Match(PixelRect Rect, Color Color, float Thickness, float CornerRadius) : ICommandMatch
     {
         public bool Matches(InterfaceCommand command) =>
             command is OutlineRectCommand c && c.Rect == Rect && c.Color == Color && c.Thickness.Equals(Thickness) && c.CornerRadius.Equals(CornerRadius);
+
+        public bool IsKindOf(InterfaceCommand command) => command is OutlineRectCommand;
+
+        public bool Recycle(InterfaceCommand command)
+        {
+            if (command is not OutlineRectCommand c)
+                return false;
+            (c.Rect, c.Color, c.Thickness, c.CornerRadius) = (Rect, Color, Thickness, CornerRadius);
+            return true;
+        }
     }
 }
 
 /// <summary>Text whose top-left corner is at <paramref name="Position"/>, in the engine's font.</summary>
 public sealed record TextCommand(string Text, Vector2 Position, float Size, Color Color) : InterfaceCommand
 {
+    public string Text { get; private set; } = Text;
+
+    public Vector2 Position { get; private set; } = Position;
+
+    public float Size { get; private set; } = Size;
+
+    public Color Color { get; private set; } = Color;
+
     internal readonly record struct Match(string Text, Vector2 Position, float Size, Color Color) : ICommandMatch
     {
         public bool Matches(InterfaceCommand command) =>
             command is TextCommand c && c.Position == Position && c.Size.Equals(Size) && c.Color == Color && string.Equals(c.Text, Text, StringComparison.Ordinal);
+
+        public bool IsKindOf(InterfaceCommand command) => command is TextCommand;
+
+        public bool Recycle(InterfaceCommand command)
+        {
+            if (command is not TextCommand c)
+                return false;
+            (c.Text, c.Position, c.Size, c.Color) = (Text, Position, Size, Color);
+            return true;
+        }
     }
 }
 
@@ -54,28 +106,80 @@ public sealed record TextCommand(string Text, Vector2 Position, float Size, Colo
 /// </summary>
 public sealed record ImageCommand(object Texture, PixelRect Rect, Color Tint, float CornerRadius = 0) : InterfaceCommand
 {
+    public object Texture { get; private set; } = Texture;
+
+    public PixelRect Rect { get; private set; } = Rect;
+
+    public Color Tint { get; private set; } = Tint;
+
+    public float CornerRadius { get; private set; } = CornerRadius;
+
     internal readonly record struct Match(object Texture, PixelRect Rect, Color Tint, float CornerRadius) : ICommandMatch
     {
         public bool Matches(InterfaceCommand command) =>
             command is ImageCommand c && ReferenceEquals(c.Texture, Texture) && c.Rect == Rect && c.Tint == Tint && c.CornerRadius.Equals(CornerRadius);
+
+        public bool IsKindOf(InterfaceCommand command) => command is ImageCommand;
+
+        public bool Recycle(InterfaceCommand command)
+        {
+            if (command is not ImageCommand c)
+                return false;
+            (c.Texture, c.Rect, c.Tint, c.CornerRadius) = (Texture, Rect, Tint, CornerRadius);
+            return true;
+        }
     }
 }
 
 public sealed record LineCommand(Vector2 From, Vector2 To, float Thickness, Color Color) : InterfaceCommand
 {
+    public Vector2 From { get; private set; } = From;
+
+    public Vector2 To { get; private set; } = To;
+
+    public float Thickness { get; private set; } = Thickness;
+
+    public Color Color { get; private set; } = Color;
+
     internal readonly record struct Match(Vector2 From, Vector2 To, float Thickness, Color Color) : ICommandMatch
     {
         public bool Matches(InterfaceCommand command) =>
             command is LineCommand c && c.From == From && c.To == To && c.Thickness.Equals(Thickness) && c.Color == Color;
+
+        public bool IsKindOf(InterfaceCommand command) => command is LineCommand;
+
+        public bool Recycle(InterfaceCommand command)
+        {
+            if (command is not LineCommand c)
+                return false;
+            (c.From, c.To, c.Thickness, c.Color) = (From, To, Thickness, Color);
+            return true;
+        }
     }
 }
 
 public sealed record CircleCommand(Vector2 Center, float Radius, Color Color) : InterfaceCommand
 {
+    public Vector2 Center { get; private set; } = Center;
+
+    public float Radius { get; private set; } = Radius;
+
+    public Color Color { get; private set; } = Color;
+
     internal readonly record struct Match(Vector2 Center, float Radius, Color Color) : ICommandMatch
     {
         public bool Matches(InterfaceCommand command) =>
             command is CircleCommand c && c.Center == Center && c.Radius.Equals(Radius) && c.Color == Color;
+
+        public bool IsKindOf(InterfaceCommand command) => command is CircleCommand;
+
+        public bool Recycle(InterfaceCommand command)
+        {
+            if (command is not CircleCommand c)
+                return false;
+            (c.Center, c.Radius, c.Color) = (Center, Radius, Color);
+            return true;
+        }
     }
 }
 
@@ -95,8 +199,11 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
 /// What the interface pass draws this frame, in order, over the 3D frame. Components and
 /// widgets add commands during the interface pass; the backend draws them and the list is
 /// cleared at the start of the next pass. Headless, it is simply recorded. A command equal to
-/// one of the last frame's, met in the same order, is that command again: a still interface
-/// allocates nothing from frame to frame.
+/// one of the last frame's, met in the same order, is that command again; one that changed (a
+/// text, a bar's width) takes over the next of last frame's commands of its kind with the new
+/// values. So an interface that keeps its shape allocates nothing from frame to frame, and a
+/// command object may carry other values from one frame to the next: read its values, never
+/// key anything on the object.
 /// </summary>
 public sealed class InterfaceDrawList
 {
@@ -106,6 +213,10 @@ public sealed class InterfaceDrawList
     private List<InterfaceCommand> _commands = [];
     private List<InterfaceCommand> _previous = [];
     private int _cursor;
+
+    // Which of last frame's commands this frame has taken already (kept through a restart: a
+    // command taken before it, and put back after, must not be made into another one as well).
+    private bool[] _taken = [];
 
     public IReadOnlyList<InterfaceCommand> Commands => _commands;
 
@@ -117,6 +228,9 @@ public sealed class InterfaceDrawList
         (_previous, _commands) = (_commands, _previous);
         _commands.Clear();
         _cursor = 0;
+        if (_taken.Length < _previous.Count)
+            _taken = new bool[Math.Max(64, _previous.Count * 2)];
+        Array.Clear(_taken, 0, _previous.Count);
     }
 
     /// <summary>Empties the list within a pass, keeping the last frame's commands for reuse.</summary>
@@ -166,20 +280,37 @@ public sealed class InterfaceDrawList
         where TMatch : struct, ICommandMatch
     {
         var end = Math.Min(_previous.Count, _cursor + LookAhead);
+        var spare = -1;
         for (var i = _cursor; i < end; i++)
         {
+            if (_taken[i])
+                continue;
             if (match.Matches(_previous[i]))
-            {
-                _cursor = i + 1;
-                return _previous[i];
-            }
+                return Take(i);
+            if (spare < 0 && match.IsKindOf(_previous[i]))
+                spare = i;
         }
+        // None is equal: the first of last frame's commands of the same kind ahead takes the new values.
+        if (spare >= 0 && match.Recycle(_previous[spare]))
+            return Take(spare);
         return null;
+    }
+
+    private InterfaceCommand Take(int i)
+    {
+        _taken[i] = true;
+        _cursor = i + 1;
+        return _previous[i];
     }
 }
 
-/// <summary>Whether a command of the last frame is the one about to be made.</summary>
+/// <summary>Whether a command of the last frame is the one about to be made, or can be made into it.</summary>
 internal interface ICommandMatch
 {
     bool Matches(InterfaceCommand command);
+
+    bool IsKindOf(InterfaceCommand command);
+
+    /// <summary>Gives <paramref name="command"/> these values when it is of this kind.</summary>
+    bool Recycle(InterfaceCommand command);
 }

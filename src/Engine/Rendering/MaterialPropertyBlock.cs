@@ -72,6 +72,35 @@ public sealed class MaterialPropertyBlock
         return copy;
     }
 
+    /// <summary>Whether <paramref name="other"/> holds exactly the same names and values.</summary>
+    internal bool HasSameValues(MaterialPropertyBlock other) =>
+        Same(_colors, other._colors) && Same(_floats, other._floats) && Same(_vectors, other._vectors) && SameTextures(_textures, other._textures);
+
+    private static bool Same<T>(Dictionary<string, T> a, Dictionary<string, T> b)
+        where T : struct, IEquatable<T>
+    {
+        if (a.Count != b.Count)
+            return false;
+        foreach (var (k, v) in a)
+        {
+            if (!b.TryGetValue(k, out var w) || !v.Equals(w))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool SameTextures(Dictionary<string, ITexture?> a, Dictionary<string, ITexture?> b)
+    {
+        if (a.Count != b.Count)
+            return false;
+        foreach (var (k, v) in a)
+        {
+            if (!b.TryGetValue(k, out var w) || !ReferenceEquals(v, w))
+                return false;
+        }
+        return true;
+    }
+
     public void CopyFrom(MaterialPropertyBlock other)
     {
         Clear();

@@ -21,9 +21,29 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh drawn: the one set here, else the <see cref="MeshFilter"/>'s on the same object.</summary>
     public Mesh? Mesh
     {
-        get => _mesh ?? SceneObject.GetComponent<MeshFilter>()?.Mesh;
+        get => _mesh ?? Filter?.Mesh;
         set => _mesh = value;
     }
+
+    // The object's mesh filter, looked up again only when the scene's shape changed (a component
+    // came or went): drawing reads it for every renderer every frame.
+    private MeshFilter? Filter
+    {
+        get
+        {
+            if (SceneObject.Runtime is not { } runtime)
+                return SceneObject.GetComponent<MeshFilter>();
+            if (_filterCheckedAt != runtime.StructureVersion || _filter is { IsDestroyed: true })
+            {
+                _filter = SceneObject.GetComponent<MeshFilter>();
+                _filterCheckedAt = runtime.StructureVersion;
+            }
+            return _filter;
+        }
+    }
+
+    private MeshFilter? _filter;
+    private int _filterCheckedAt = -1;
 
     /// <summary>A copy of the material slots; assigning an array replaces them all.</summary>
     public Material?[] Materials

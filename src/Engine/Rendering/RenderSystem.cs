@@ -22,7 +22,14 @@ public sealed class RenderSystem : IRuntimeModule
     private readonly List<Camera> _cameras = [];
     private readonly List<Light> _lights = [];
     private readonly List<LineRenderer> _lines = [];
-    private readonly List<MeshDraw> _immediate = [];
+    private List<MeshDraw> _immediate = [];
+
+    // Last frame's immediate draws, in the order they were made: a draw made again is its record again.
+    private List<MeshDraw> _lastImmediate = [];
+    private int _immediateCursor;
+
+    // How far ahead of the cursor a draw is looked for among last frame's.
+    private const int ImmediateLookAhead = 8;
 
     private RenderSystem(EngineRuntime runtime) => _runtime = runtime;
 
@@ -72,7 +79,41 @@ public sealed class RenderSystem : IRuntimeModule
 
     internal void Unregister(LineRenderer l) => _lines.Remove(l);
 
-    internal void AddImmediate(MeshDraw draw) => _immediate.Add(draw);
+    /// <summary>
+    /// Records an immediate draw for this frame: last frame's record of the same draw (same mesh,
+    /// sub-mesh, material, layer, camera, number of copies and property values, met in the same
+    /// order) serves again with the new matrices; otherwise a new record takes a copy of the block.
+    /// </summary>
+    internal void AddImmediate(
+        Mesh mesh,
+        int subMesh,
+        Material material,
+        Matrix4x4 world,
+        int layer,
+        MaterialPropertyBlock? properties,
+        Camera? camera,
+        ReadOnlySpan<Matrix4x4> instances)
+    {
+        if (properties is { IsEmpty: true })
+            properties = null;
+        var instanced = instances.Length > 0;
+        var end = Math.Min(_lastImmediate.Count, _immediateCursor + ImmediateLookAhead);
+        for (var i = _immediateCursor; i < end; i++)
+        {
+            var d = _lastImmediate[i];
+            if (!ReferenceEquals(d.Mesh, mesh) || d.SubMesh != subMesh || !ReferenceEquals(d.Material, material) || d.Layer != layer
+                || !ReferenceEquals(d.Camera, camera) || (d.Instances?.Length ?? 0) != instances.Length
+                || (d.Properties is null ? properties is not null : properties is null || !d.Properties.HasSameValues(properties)))
+                continue;
+            _immediateCursor = i + 1;
+            d.World = world;
+            if (instanced)
+                instances.CopyTo(d.Instances);
+            _immediate.Add(d);
+            return;
+        }
+        _immediate.Add(new MeshDraw(mesh, subMesh, material, world, layer, properties?.Copy(), camera, null, instanced ? instances.ToArray() : null));
+    }
 
     /// <summary>The pixels of <paramref name="source"/> (or of the active render target, or the window).</summary>
     public Texture ReadPixels(RenderTexture? source)
@@ -150,7 +191,9 @@ public sealed class RenderSystem : IRuntimeModule
             }
         }
         frame.DrawList.AddRange(_immediate);
+        (_lastImmediate, _immediate) = (_immediate, _lastImmediate);
         _immediate.Clear();
+        _immediateCursor = 0;
 
         foreach (var l in _lines)
         {

@@ -43,11 +43,19 @@ public static class BoundedFile
         if (Problem(path, maxBytes) is { } problem)
             throw new InvalidDataException(problem);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[maxBytes + 1];
+        // Room for what the file holds now and one byte more, to see it grow; it grows up to the limit and one byte past it.
+        var limit = maxBytes + 1;
+        var buffer = new byte[Math.Min(limit, Math.Max(stream.Length + 1, 4096))];
         var length = 0;
         int read;
-        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        while (length < limit)
+        {
+            if (length == buffer.Length)
+                Array.Resize(ref buffer, (int)Math.Min(limit, (long)buffer.Length * 2));
+            if ((read = stream.Read(buffer, length, buffer.Length - length)) <= 0)
+                break;
             length += read;
+        }
         if (length > maxBytes)
             throw new InvalidDataException($"it grew past the {maxBytes} bytes a file of this kind may have");
         return buffer[..length];

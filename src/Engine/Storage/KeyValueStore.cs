@@ -68,8 +68,8 @@ public sealed class KeyValueStore
     {
         if (!_values.TryGetValue(key, out var v))
             return defaultValue;
-        if (v is int i)
-            return i;
+        if (v is Number n)
+            return n.Value;
         if (v is string text && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed))
         {
             if (_textsReadAsNumbers.Add(key))
@@ -82,7 +82,20 @@ public sealed class KeyValueStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetInt(string key, int value)
+    {
+        // A number already stored takes the new value in place: counting coins allocates nothing.
+        if (_values.TryGetValue(key, out var v) && v is Number n)
+            n.Value = value;
+        else
+            _values[key] = new Number(value);
+    }
+
+    /// <summary>A stored integer: a box of the store's own that a later write changes in place.</summary>
+    private sealed class Number(int value)
+    {
+        public int Value { get; set; } = value;
+    }
 
     public void SetString(string key, string value)
     {
@@ -131,7 +144,7 @@ public sealed class KeyValueStore
     {
         var root = new JsonObject();
         foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            root[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
+            root[key] = value is Number n ? JsonValue.Create(n.Value) : JsonValue.Create((string)value);
         return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 
@@ -253,9 +266,9 @@ public sealed class KeyValueStore
                 return value.GetString();
             case JsonValueKind.Number:
                 if (value.TryGetInt32(out var number))
-                    return number;
+                    return new Number(number);
                 if (value.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
-                    return (int)d;
+                    return new Number((int)d);
                 return null;
             default:
                 return null;

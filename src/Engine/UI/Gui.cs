@@ -68,18 +68,24 @@ public static class Gui
         if (text.Length > 0)
         {
             var inner = new PixelRect(rect.X + style.Padding, rect.Y + style.Padding, rect.Width - (2 * style.Padding), rect.Height - (2 * style.Padding));
-            foreach (var line in TextLayout.Arrange(text, inner, style.FontSize, style.FontSize * 1.2f, TextAlign.Center, TextVerticalAlign.Top, true, runtime.Interface.Measurer))
+            var lines = system.GuiLines;
+            TextLayout.Arrange(text, inner, style.FontSize, style.FontSize * 1.2f, TextAlign.Center, TextVerticalAlign.Top, true, runtime.Interface.Measurer, lines);
+            foreach (var line in lines)
                 runtime.Interface.Text(line.Text, line.Position, style.FontSize, style.TextColor);
+            lines.Clear();
         }
     }
 
     private static void DrawLines(EngineRuntime runtime, PixelRect rect, string text, GuiStyle style, TextAlign align, TextVerticalAlign vertical)
     {
         var list = runtime.Interface;
-        foreach (var line in TextLayout.Arrange(text, rect, style.FontSize, style.FontSize * 1.2f, align, vertical, true, list.Measurer))
+        var lines = InterfaceSystem.Of(runtime).GuiLines;
+        TextLayout.Arrange(text, rect, style.FontSize, style.FontSize * 1.2f, align, vertical, true, list.Measurer, lines);
+        foreach (var line in lines)
         {
             if (line.Text.Length > 0)
                 list.Text(line.Text, line.Position, style.FontSize, style.TextColor);
         }
+        lines.Clear();
     }
 }

@@ -131,6 +131,9 @@ public sealed partial class InterfaceSystem : IRuntimeModule
 
     internal void NoteGuiRect(PixelRect rect) => _guiRects.Add(rect);
 
+    /// <summary>The immediate-mode widgets' laid-out lines, kept from call to call (filled, drawn, emptied).</summary>
+    internal List<TextLine> GuiLines { get; } = [];
+
     ModuleOrder IRuntimeModule.Order => ModuleOrder.Interface;
 
     void IRuntimeModule.OnFrameStart()

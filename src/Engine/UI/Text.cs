@@ -11,7 +11,10 @@ namespace DriveDash.Engine.UI;
 public sealed class Text : Widget, ITintable
 {
     private LayoutKey _cachedKey;
-    private List<TextLine>? _cachedLines;
+
+    // Kept and refilled: a text that changes is laid out again into the same list.
+    private readonly List<TextLine> _lines = [];
+    private bool _laidOut;
 
     public Text() => RaycastTarget = false;
 
@@ -33,17 +36,21 @@ public sealed class Text : Widget, ITintable
     /// <summary>Distance between lines as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
 
-    /// <summary>The lines as they would be drawn into <paramref name="rect"/> at <paramref name="pixelsPerUnit"/>.</summary>
+    /// <summary>
+    /// The lines as they would be drawn into <paramref name="rect"/> at <paramref name="pixelsPerUnit"/>;
+    /// the list is this text's own and is refilled by the next layout that differs.
+    /// </summary>
     public IReadOnlyList<TextLine> Layout(PixelRect rect, float pixelsPerUnit, ITextMeasurer measurer)
     {
         var size = FontSize * pixelsPerUnit;
         var key = new LayoutKey(Value ?? string.Empty, rect, size, LineSpacing, Alignment, VerticalAlignment, WordWrap, measurer);
-        if (_cachedLines is null || key != _cachedKey)
+        if (!_laidOut || key != _cachedKey)
         {
-            _cachedLines = TextLayout.Arrange(key.Text, rect, size, size * LineSpacing, Alignment, VerticalAlignment, WordWrap, measurer);
+            TextLayout.Arrange(key.Text, rect, size, size * LineSpacing, Alignment, VerticalAlignment, WordWrap, measurer, _lines);
             _cachedKey = key;
+            _laidOut = true;
         }
-        return _cachedLines;
+        return _lines;
     }
 
     protected internal override void Draw(in WidgetDrawContext context)

@@ -87,28 +87,80 @@ public static class TextLayout
         bool wrap,
         ITextMeasurer measurer)
     {
+        var placed = new List<TextLine>();
+        Arrange(text, rect, size, lineHeight, horizontal, vertical, wrap, measurer, placed);
+        return placed;
+    }
+
+    /// <summary>
+    /// <see cref="Arrange(string, PixelRect, float, float, TextAlign, TextVerticalAlign, bool, ITextMeasurer)"/>
+    /// into <paramref name="placed"/> (emptied first). A text that is one line as it stands (no line
+    /// break, no spaces to collapse, and it fits) is laid out without taking it apart, so a widget
+    /// that keeps its list allocates nothing when such a text changes.
+    /// </summary>
+    public static void Arrange(
+        string text,
+        PixelRect rect,
+        float size,
+        float lineHeight,
+        TextAlign horizontal,
+        TextVerticalAlign vertical,
+        bool wrap,
+        ITextMeasurer measurer,
+        List<TextLine> placed)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(measurer);
+        ArgumentNullException.ThrowIfNull(placed);
+        placed.Clear();
+        if (IsOneLine(text, wrap, rect.Width, size, measurer))
+        {
+            Place(placed, text, 0, 1, rect, size, lineHeight, horizontal, vertical, measurer);
+            return;
+        }
         var raw = wrap ? Wrap(text, rect.Width, size, measurer) : [.. text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n')];
-        var placed = new List<TextLine>(raw.Count);
-        if (raw.Count == 0)
-            return placed;
-        var blockHeight = ((raw.Count - 1) * lineHeight) + measurer.Measure("Ag", size).Y;
+        for (var i = 0; i < raw.Count; i++)
+            Place(placed, raw[i], i, raw.Count, rect, size, lineHeight, horizontal, vertical, measurer);
+    }
+
+    // Whether breaking and wrapping would give back the text itself as its only line.
+    private static bool IsOneLine(string text, bool wrap, float maxWidth, float size, ITextMeasurer measurer)
+    {
+        if (text.Contains('\n', StringComparison.Ordinal))
+            return false;
+        if (!wrap)
+            return true;
+        if (text.Length > 0 && (text[0] == ' ' || text[^1] == ' ' || text.Contains("  ", StringComparison.Ordinal)))
+            return false;
+        return measurer.Measure(text, size).X <= maxWidth;
+    }
+
+    private static void Place(
+        List<TextLine> placed,
+        string line,
+        int index,
+        int count,
+        PixelRect rect,
+        float size,
+        float lineHeight,
+        TextAlign horizontal,
+        TextVerticalAlign vertical,
+        ITextMeasurer measurer)
+    {
+        var blockHeight = ((count - 1) * lineHeight) + measurer.Measure("Ag", size).Y;
         var top = vertical switch
         {
             TextVerticalAlign.Middle => rect.Y + ((rect.Height - blockHeight) / 2),
             TextVerticalAlign.Bottom => rect.Y + rect.Height - blockHeight,
             _ => rect.Y,
         };
-        for (var i = 0; i < raw.Count; i++)
+        var width = measurer.Measure(line, size).X;
+        var x = horizontal switch
         {
-            var width = measurer.Measure(raw[i], size).X;
-            var x = horizontal switch
-            {
-                TextAlign.Center => rect.X + ((rect.Width - width) / 2),
-                TextAlign.Right => rect.X + rect.Width - width,
-                _ => rect.X,
-            };
-            placed.Add(new TextLine(raw[i], new Vector2(x, top + (i * lineHeight)), width));
-        }
-        return placed;
+            TextAlign.Center => rect.X + ((rect.Width - width) / 2),
+            TextAlign.Right => rect.X + rect.Width - width,
+            _ => rect.X,
+        };
+        placed.Add(new TextLine(line, new Vector2(x, top + (index * lineHeight)), width));
     }
 }

@@ -57,9 +57,12 @@ public sealed class Timer : Component
         while (!stop)
         {
             Show();
-            yield return new WaitSeconds(DisplayInterval);
+            yield return DisplayWait;
         }
     }
+
+    // A wait is a plain value: one serves every round of every clock.
+    private static readonly WaitSeconds DisplayWait = new(DisplayInterval);
 
     private void Show()
     {
@@ -71,8 +74,29 @@ public sealed class Timer : Component
             return;
         _shown = shown;
         _shownOn = text;
-        text.Value = Format(minutes, seconds);
+        text.Value = Label(shown.Item1, shown.Item2);
     }
+
+    /// <summary>
+    /// The shown text for whole minutes and seconds. The labels from the time left down to 0:00 are
+    /// made together the first time one is needed (up to an hour of them), so the clock allocates
+    /// nothing as it ticks; a time outside them is formatted on its own.
+    /// </summary>
+    private string Label(double wholeMinutes, double wholeSeconds)
+    {
+        var index = (wholeMinutes * 60) + wholeSeconds;
+        if (index >= _labels.Length && _labels.Length == 0)
+        {
+            var count = (int)Math.Clamp(index + 1, 1, MaxLabels);
+            _labels = new string[count];
+            for (var i = 0; i < count; i++)
+                _labels[i] = Format(i / 60, i % 60);
+        }
+        return index >= 0 && index < _labels.Length ? _labels[(int)index] : Format((float)wholeMinutes, (float)wholeSeconds);
+    }
+
+    private const int MaxLabels = 3600;
+    private string[] _labels = [];
 
     private (double Minutes, double Seconds) _shown = (double.NaN, double.NaN);
     private object? _shownOn;

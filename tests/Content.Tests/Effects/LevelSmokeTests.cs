@@ -8,7 +8,7 @@ using DriveDash.Platform.Ads;
 
 namespace DriveDash.Content.Tests.Effects;
 
-/// <summary>Smoke over a level's lava: looks only, on one pooled controller that goes back with the scene.</summary>
+/// <summary>Smoke over a level's lava: looks only, on one controller of its own that goes with the scene and leaves the registry's pool alone.</summary>
 [Collection(GameStateCollection.Name)]
 public sealed class LevelSmokeTests : IDisposable
 {
@@ -46,6 +46,7 @@ public sealed class LevelSmokeTests : IDisposable
 
         _host.Runtime.Scenes.LoadScene(GamePlay.Name);
         _host.RunFrames(2);
+        Assert.True(c.SceneObject.IsDestroyed);
         Assert.Equal(free, registry.FreeCount);
         Assert.Equal(CurlParticleSystem.TemplateName.Length > 0 ? 5 : 0, registry.Controllers.Count);
     }

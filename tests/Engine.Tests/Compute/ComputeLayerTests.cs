@@ -69,6 +69,22 @@ public abstract class ComputeLayerTests
     }
 
     [Fact]
+    public void AReadOnlyBufferMayBeAUniformBlockInTheKernel()
+    {
+        var program = Device.LoadProgram(ListKernels.Source);
+        using var table = Device.CreateBuffer(16, 4);
+        using var output = Device.CreateBuffer(16, 4);
+        table.SetData(Enumerable.Range(0, 16).Select(i => (i * 7) + 1).ToArray());
+        var kernel = program.FindKernel("Lookup");
+        program.SetBuffer(kernel, ListKernels.Table, table);
+        program.SetBuffer(kernel, ListKernels.Out, output);
+        program.Dispatch(kernel, 2, 1, 1);
+        var o = new uint[16];
+        output.GetData(o);
+        Assert.Equal(Enumerable.Range(0, 16).Select(i => (uint)(((15 - i) * 7) + 1) * 3), o);
+    }
+
+    [Fact]
     public void MisuseIsReportedNotIgnored()
     {
         var program = Device.LoadProgram(ListKernels.Source);
@@ -192,6 +208,15 @@ public sealed class CpuComputeLayerTests : ComputeLayerTests
             t.Join();
         Run(7);
         Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void EightTableReadsWrapTheirIndicesIntoTheTable()
+    {
+        var table = Enumerable.Range(0, 16).Select(i => 100 + i).ToArray();
+        var read = CpuGather.Wrapped(table, System.Runtime.Intrinsics.Vector256.Create(0, 15, 16, 17, -1, 33, int.MinValue, 7));
+        Assert.Equal([100, 115, 100, 101, 115, 101, 100, 107], Enumerable.Range(0, 8).Select(i => read[i]));
+        Assert.Throws<ArgumentException>(() => CpuGather.Wrapped(new int[12], default));
     }
 
     [Fact]

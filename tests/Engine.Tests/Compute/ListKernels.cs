@@ -18,6 +18,7 @@ internal static class ListKernels
     public static readonly int Gains = ShaderProperty.ToId("_Gains");
     public static readonly int Tint = ShaderProperty.ToId("_Tint");
     public static readonly int Flag = ShaderProperty.ToId("_Flag");
+    public static readonly int Table = ShaderProperty.ToId("_Table");
 
     public static readonly ComputeProgramSource Source = new("ListKernels",
     [
@@ -61,6 +62,17 @@ internal static class ListKernels
                 outv[15] = float(_Offset);
             }
             """, () => new ParamsKernel(), ["_Out"], threadsX: 1),
+        new ComputeKernelSource("Lookup", """
+            #version 430
+            layout(local_size_x = 8) in;
+            layout(std140) uniform _Table { ivec4 table[4]; };
+            layout(std430) buffer _Out { uint outv[]; };
+            void main() {
+                uint i = gl_GlobalInvocationID.x;
+                uint j = 15u - i;
+                outv[i] = uint(table[j >> 2][j & 3u]) * 3u;
+            }
+            """, () => new LookupKernel(), ["_Table", "_Out"]),
     ]);
 
     private sealed class FillKernel : CpuKernel
@@ -133,6 +145,27 @@ internal static class ListKernels
             (o[10], o[11], o[12], o[13]) = (tint.X, tint.Y, tint.Z, tint.W);
             o[14] = _context.GetBool(Flag) ? 1 : 0;
             o[15] = _context.GetInt(Offset);
+        }
+    }
+
+    private sealed class LookupKernel : CpuKernel
+    {
+        private CpuComputeBuffer _table = null!;
+        private CpuComputeBuffer _out = null!;
+
+        public override void Begin(CpuKernelContext context)
+        {
+            _table = context.GetBuffer(Table);
+            _out = context.GetBuffer(Out);
+        }
+
+        public override void RunGroup(int groupX, int groupY, int groupZ)
+        {
+            for (var t = 0; t < 8; t++)
+            {
+                var i = (groupX * 8) + t;
+                _out.AsSpan<uint>()[i] = (uint)_table.AsSpan<int>()[15 - i] * 3;
+            }
         }
     }
 }

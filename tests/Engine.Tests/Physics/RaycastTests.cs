@@ -24,6 +24,38 @@ public class RaycastTests
     }
 
     [Fact]
+    public void ChangesAfterTheWorldSettledReachTheNextRay()
+    {
+        var ps = PhysicsScene.Create();
+        var holder = ps.Scene.Create("Holder");
+        var post = ps.Scene.Create("Post", holder.Transform);
+        post.AddComponent<BoxCollider>().Size = Vector3.One;
+        ps.Steps(5);
+        bool HitsAt(float x) => ps.World.Raycast(new Vector3(x, 10, 0), -Vector3.UnitY, out _);
+        Assert.True(HitsAt(0));
+
+        holder.Transform.Position = new Vector3(4, 0, 0); // an ancestor moves: the static body follows
+        ps.Steps(1);
+        Assert.False(HitsAt(0));
+        Assert.True(HitsAt(4));
+
+        holder.Transform.LocalScale = new Vector3(3, 1, 1); // an ancestor scales: the shape grows
+        ps.Steps(1);
+        Assert.True(HitsAt(5.2f));
+
+        post.GetComponent<BoxCollider>()!.Enabled = false; // switched off and on between steps
+        ps.Steps(1);
+        Assert.False(HitsAt(4));
+        post.GetComponent<BoxCollider>()!.Enabled = true;
+        holder.SetActive(false);
+        ps.Steps(1);
+        Assert.False(HitsAt(4));
+        holder.SetActive(true);
+        ps.Steps(1);
+        Assert.True(HitsAt(4));
+    }
+
+    [Fact]
     public void ARayReportsTheNearestHitWithPointNormalDistanceAndOwner()
     {
         var (ps, ground, crate, _) = Build();

@@ -47,4 +47,34 @@ public class InstancedBatchingTests
         Assert.True(single.Pixels.Chunk(4).Count(p => p[0] > 100 && p[2] < 60) > 500, "the red cubes are not drawn");
         Assert.True(single.Pixels.Chunk(4).Count(p => p[2] > 200 && p[0] < 60) > 150, "the blue cubes are not drawn");
     }
+
+    [DisplayFact]
+    public void NeighbouringTransparentDrawsOfOneMeshAndMaterialBlendAsTheyWouldOneByOne()
+    {
+        var target = new RenderTexture(96, 96, "Veils");
+        using var gpu = new WindowHarness(s =>
+        {
+            FlatCamera(s, target, Color.White);
+            var quad = MeshBuilder.Quad(0.5f, 0.5f);
+            var red = new Material(Shader.Unlit) { Color = new Color(1, 0, 0, 0.5f), Transparent = true };
+            var blue = new Material(Shader.Unlit) { Color = new Color(0, 0, 1, 0.5f), Transparent = true };
+            // Overlapping veils, farthest first: three red, one blue, two red; the order shows in the blend.
+            var materials = new[] { red, red, red, blue, red, red };
+            for (var i = 0; i < materials.Length; i++)
+                s.AddRenderer($"Veil {i}", quad, materials[i]).Transform.Position = new Vector3(-0.5f + (i * 0.2f), 0, i * 0.5f);
+        }, 128, 128);
+        var presenter = gpu.Window.Presenter;
+
+        presenter.InstancedBatching = false;
+        var single = gpu.Render(target, frames: 2);
+        var singleCalls = presenter.DrawCallsLastFrame;
+        presenter.InstancedBatching = true;
+        var batched = gpu.Render(target, frames: 2);
+        var batchedCalls = presenter.DrawCallsLastFrame;
+
+        Assert.Equal(6, singleCalls);
+        Assert.Equal(3, batchedCalls); // red ×3, blue, red ×2
+        Assert.Equal(single.Pixels, batched.Pixels);
+        Assert.True(single.Pixels.Chunk(4).Count(p => p[2] > 100 && p[0] > 100 && p[1] < 100) > 100, "the blue veil over the red ones is not blended");
+    }
 }

@@ -46,6 +46,27 @@ public class PropertyBlockTests
     }
 
     [Fact]
+    public void AnImmediateDrawMadeAgainKeepsItsRecordButShowsTheNewPoseAndValues()
+    {
+        var mesh = MeshBuilder.Box(Vector3.One);
+        var material = new Material(Shader.Custom("Particles", null, null));
+        var drawer = new DrawEveryFrame(mesh, material);
+        SceneObject emitter = null!;
+        var host = RenderScenes.Load(s => emitter = s.Create("Emitter").AddComponent(drawer).SceneObject);
+        var first = host.Frame().Draws.ToArray();
+
+        emitter.Transform.Position = new Vector3(3, 0, 0);
+        drawer.Step = 100; // the first draw's value stays 0, the others change
+        host.RunFrame();
+        var second = host.Frame().Draws.ToArray();
+
+        Assert.Same(first[0], second[0]);
+        Assert.All(second, d => Assert.Equal(new Vector3(3, 0, 0), d.World.Translation));
+        Assert.Equal([0f, 100f, 200f, 300f], second.Select(d => d.GetFloat("_IdOffset")));
+        Assert.All(second.Skip(1), d => Assert.DoesNotContain(d, first));
+    }
+
+    [Fact]
     public void ImmediateDrawsLastForTheFrameTheyWereMadeIn()
     {
         var mesh = MeshBuilder.Box(Vector3.One);
@@ -88,11 +109,13 @@ public class PropertyBlockTests
 
         public int Draws { get; set; } = 4;
 
+        public int Step { get; set; } = 2730;
+
         protected internal override void OnFrame()
         {
             for (var i = 0; i < Draws; i++)
             {
-                _block.SetFloat("_IdOffset", i * 2730);
+                _block.SetFloat("_IdOffset", i * Step);
                 Graphics.DrawMesh(Runtime, mesh, Transform.Position, Transform.Rotation, material, 0, null, 0, _block);
             }
         }

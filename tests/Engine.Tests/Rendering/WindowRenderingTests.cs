@@ -203,6 +203,25 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
+    public void ASkyWithAPanoramaShowsThePictureTintedByTheSkyColourInsteadOfTheGradient()
+    {
+        var target = new RenderTexture(32, 64);
+        using var gpu = new WindowHarness(s =>
+        {
+            var camera = s.AddCamera("Camera", Vector3.Zero, -Vector3.UnitZ);
+            camera.FieldOfView = 120;
+            camera.TargetTexture = target;
+            var sky = Material.Sky(Color.Blue, Color.White, Color.Red);
+            sky.MainTexture = Texture.Solid(8, 4, Color.Yellow);
+            sky.Color = new Color(1, 0, 1);
+            RenderSettings.For(s.Runtime).Skybox = sky;
+        });
+        var image = gpu.Render(target);
+        AssertColor(Color.Red, image.GetPixel(16, 1), where: "top: yellow picture × magenta tint");
+        AssertColor(Color.Red, image.GetPixel(16, 62), where: "bottom");
+    }
+
+    [DisplayFact]
     public void WindowRunStopsAtTheFrameLimitAndWritesAScreenshotOfTheLastFrame()
     {
         var path = Path.Combine(Path.GetTempPath(), $"shot-{Guid.NewGuid():N}.png");

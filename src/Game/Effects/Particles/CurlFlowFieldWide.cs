@@ -15,6 +15,9 @@ namespace DriveDash.Game.Effects.Particles;
 /// field, so they give the same values; the cheap noise ("_UseFake") takes its sines from a vector
 /// sine, which may differ from the scalar one in the last bit. Without AVX2 it falls back to the
 /// scalar field, lane by lane.
+/// <para>The hot methods are compiled fully optimised at once: a controller with few live particles
+/// calls them too seldom to leave the quick first compilation soon (its steps ran 4× slower for the
+/// first thousand or so).</para>
 /// </summary>
 public sealed class CurlFlowFieldWide
 {
@@ -100,6 +103,7 @@ public sealed class CurlFlowFieldWide
     }
 
     /// <summary>The velocity at eight points (x, y, z by lane); the grid must hold at least <see cref="GridSize"/> entries.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Velocity(ReadOnlySpan<int> grid, Vector256<float> x, Vector256<float> y, Vector256<float> z,
         out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz)
     {
@@ -144,12 +148,12 @@ public sealed class CurlFlowFieldWide
         vz = speed * vz;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NoiseCurl(ReadOnlySpan<int> p, Vector256<float> x, Vector256<float> y, Vector256<float> z,
         out Vector256<float> cx, out Vector256<float> cy, out Vector256<float> cz)
     {
-        Vector256<float> gax = default, gay = default, gaz = default;
-        Vector256<float> gbx = default, gby = default, gbz = default;
-        Vector256<float> gcx = default, gcy = default, gcz = default;
+        // The curl takes six of the nine gradient components: a.y, a.z, b.x, b.z, c.x, c.y.
+        Vector256<float> gay = default, gaz = default, gbx = default, gbz = default, gcx = default, gcy = default;
         for (var i = 0; i < _octaveCount; i++)
         {
             var o = _octaves[i];
@@ -162,20 +166,17 @@ public sealed class CurlFlowFieldWide
             {
                 FakeNoise3(i, qx, qy, qz,
                     out var dax, out var day, out var daz, out var dbx, out var dby, out var dbz, out var dcx, out var dcy, out var dcz);
-                gax += w * dax;
                 gay += w * day;
                 gaz += w * daz;
                 gbx += w * dbx;
-                gby += w * dby;
                 gbz += w * dbz;
                 gcx += w * dcx;
                 gcy += w * dcy;
-                gcz += w * dcz;
             }
             else
             {
                 NoiseGradients3(p, _corners, qx, qy, qz, w,
-                    ref gax, ref gay, ref gaz, ref gbx, ref gby, ref gbz, ref gcx, ref gcy, ref gcz);
+                    ref gay, ref gaz, ref gbx, ref gbz, ref gcx, ref gcy);
             }
         }
         cx = gcy - gbz;
@@ -183,12 +184,11 @@ public sealed class CurlFlowFieldWide
         cz = gbx - gay;
     }
 
-    // The three noises' gradients at q, each weighted by w and added to its sum (one lattice walk).
+    // The three noises' gradients at q, each weighted by w and added to its sums (one lattice walk).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void NoiseGradients3(ReadOnlySpan<int> p, ReadOnlySpan<int> corners, Vector256<float> qx, Vector256<float> qy, Vector256<float> qz, Vector256<float> w,
-        ref Vector256<float> gax, ref Vector256<float> gay, ref Vector256<float> gaz,
-        ref Vector256<float> gbx, ref Vector256<float> gby, ref Vector256<float> gbz,
-        ref Vector256<float> gcx, ref Vector256<float> gcy, ref Vector256<float> gcz)
+        ref Vector256<float> gay, ref Vector256<float> gaz, ref Vector256<float> gbx,
+        ref Vector256<float> gbz, ref Vector256<float> gcx, ref Vector256<float> gcy)
     {
         var fx = Vector256.Floor(qx);
         var fy = Vector256.Floor(qy);
@@ -215,20 +215,18 @@ public sealed class CurlFlowFieldWide
         var h011 = Gather(corners, c010 + one);
         var h111 = Gather(corners, c110 + one);
 
+        // Inlined, the components the curl does not take are not worked out at all.
         cell.Gradient(h000, h100, h010, h110, h001, h101, h011, h111, out var nx, out var ny, out var nz);
-        gax += w * nx;
         gay += w * ny;
         gaz += w * nz;
 
         cell.Gradient(h000 >>> 4, h100 >>> 4, h010 >>> 4, h110 >>> 4, h001 >>> 4, h101 >>> 4, h011 >>> 4, h111 >>> 4, out nx, out ny, out nz);
         gbx += w * nx;
-        gby += w * ny;
         gbz += w * nz;
 
         cell.Gradient(h000 >>> 8, h100 >>> 8, h010 >>> 8, h110 >>> 8, h001 >>> 8, h101 >>> 8, h011 >>> 8, h111 >>> 8, out nx, out ny, out nz);
         gcx += w * nx;
         gcy += w * ny;
-        gcz += w * nz;
     }
 
     // Eight grid entries; the index is wrapped into the grid, so no read leaves it.
@@ -313,6 +311,7 @@ public sealed class CurlFlowFieldWide
     }
 
     // As CurlFlowField.FakeNoise3, with the phases read once a step and a vector sine.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FakeNoise3(int octave, Vector256<float> qx, Vector256<float> qy, Vector256<float> qz,
         out Vector256<float> dax, out Vector256<float> day, out Vector256<float> daz,
         out Vector256<float> dbx, out Vector256<float> dby, out Vector256<float> dbz,
@@ -332,6 +331,7 @@ public sealed class CurlFlowFieldWide
     }
 
     // As CurlFlowField.PlumeVelocity.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Plume(Vector256<float> x, Vector256<float> y, Vector256<float> z, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz)
     {
         var lower = SmoothStep(_plumeBottom, _plumeBottom + 1f, y, out var dLower);
@@ -345,6 +345,7 @@ public sealed class CurlFlowFieldWide
     }
 
     // As CurlFlowField.RingVelocity, the rings' heights and weights taken from the step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rings(Vector256<float> x, Vector256<float> y, Vector256<float> z, out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz)
     {
         var s = _settings;

@@ -46,6 +46,7 @@ public class CurlParticle : CacheBehaviour
     private bool _isInitialized;
     private bool _autoRelease = true;
     private float _lifeTime;
+    private int _lastSubMesh;
 
     // Identifiers of the shader property names, looked up once.
     private int _idParticles, _idDeadList, _idParticlePool, _idP, _idOctaves, _idFrequency, _idNoiseScales, _idNoiseGain,
@@ -192,6 +193,8 @@ public class CurlParticle : CacheBehaviour
         _p = CurlParticleUtility.CreateGrid(CurlParticleProfile.ClampSeed(profile.Seed));
         _particles = GenerateParticles();
         var vertices = _mesh?.VertexCount ?? 0;
+        // The copies past the last particle are never shaded all the same: the last draw takes a
+        // sub-mesh of just the copies left (AddLastBlock).
         _particleNumPerMesh = vertices == 0 ? 0 : CurlParticleUtility.MAX_VERTEX_NUM / vertices;
         _meshNum = _particleNumPerMesh == 0 ? 0 : (int)MathF.Ceiling(_particleNumLimit / (float)_particleNumPerMesh);
         _material = new Material(_shader ?? CurlParticleRender.ShaderFor(ComputeDevice.Of(Runtime)), "CurlParticle") { Transparent = true, DoubleSided = true };
@@ -201,7 +204,8 @@ public class CurlParticle : CacheBehaviour
             block.SetFloat(_idIdOffset, i * _particleNumPerMesh);
             _propertyBlocks.Add(block);
         }
-        _combinedMesh = _mesh is null ? new Mesh("CurlParticle (no template)") : CurlParticleUtility.CreateCombinedMesh(_mesh, _particleNumPerMesh);
+        _combinedMesh = _mesh is null ? new Mesh("CurlParticle (no template)") : CurlParticleUtility.SharedCombinedMesh(_mesh, _particleNumPerMesh);
+        _lastSubMesh = AddLastBlock(_combinedMesh);
         var device = ComputeDevice.Of(Runtime);
         _particlesBuffer = device.CreateBuffer(_particleNumLimit, System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>(), ComputeBufferType.Default);
         _particlePoolBuffer = device.CreateBuffer(_particleNumLimit, sizeof(int), ComputeBufferType.Append);
@@ -214,6 +218,33 @@ public class CurlParticle : CacheBehaviour
         _emitKernel = _program.FindKernel("Emit");
         _curlnoiseKernel = _program.FindKernel("CurlNoiseMain");
         DispatchInit();
+    }
+
+    /// <summary>
+    /// When the last draw needs fewer copies than the combined mesh holds, a sub-mesh with the
+    /// indices of just those copies, so that copies past the buffer's end are never shaded;
+    /// returns the sub-mesh the last draw uses. The combined mesh is shared by the controllers of
+    /// one template, so a sub-mesh of that many copies is reused when another already made it.
+    /// </summary>
+    private int AddLastBlock(Mesh combined)
+    {
+        if (_mesh is null || _meshNum == 0)
+            return 0;
+        var left = _particleNumLimit - ((_meshNum - 1) * _particleNumPerMesh);
+        if (left >= _particleNumPerMesh)
+            return 0;
+        var length = left * _mesh.GetIndexSpan(0).Length;
+        lock (combined)
+        {
+            for (var s = 1; s < combined.SubMeshCount; s++)
+            {
+                if (combined.GetIndexSpan(s).Length == length)
+                    return s;
+            }
+            var sub = combined.SubMeshCount;
+            combined.SetTriangles(combined.GetIndexSpan(0)[..length].ToArray(), sub, calculateBounds: false);
+            return sub;
+        }
     }
 
     private void LookUpIds()
@@ -336,7 +367,7 @@ public class CurlParticle : CacheBehaviour
         program.SetBuffer(_curlnoiseKernel, _idP, _gridData);
         program.SetFloats(_idNoiseScales, profile.NoiseScales ?? []);
         program.SetFloats(_idNoiseGain, profile.NoiseGain ?? []);
-        program.SetFloats(_idRisingForce, new[] { profile.RisingForce.X, profile.RisingForce.Y, profile.RisingForce.Z });
+        program.SetFloats(_idRisingForce, stackalloc float[] { profile.RisingForce.X, profile.RisingForce.Y, profile.RisingForce.Z });
         program.SetBool(_idUseFake, profile.CurlNoiseType != CurlNoiseType.Normal);
         program.SetFloat(_idTime, (float)Time.Time);
         program.SetFloat(_idPlumeBase, profile.PlumeBase);
@@ -358,7 +389,8 @@ public class CurlParticle : CacheBehaviour
         for (var i = 0; i < _meshNum; i++)
         {
             _propertyBlocks[i].SetFloat(_idIdOffset, i * _particleNumPerMesh);
-            Graphics.DrawMesh(Runtime, _combinedMesh!, Transform.Position, Transform.Rotation, _material, 0, camera, 0, _propertyBlocks[i]);
+            var subMesh = i == _meshNum - 1 ? _lastSubMesh : 0;
+            Graphics.DrawMesh(Runtime, _combinedMesh!, Transform.Position, Transform.Rotation, _material, 0, camera, subMesh, _propertyBlocks[i]);
         }
     }
 

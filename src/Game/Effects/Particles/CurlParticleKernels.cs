@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using DriveDash.Engine.Compute;
 using DriveDash.Engine.Rendering;
@@ -243,6 +244,7 @@ public static class CurlParticleKernels
 
         public override void RunGroup(int groupX, int groupY, int groupZ) => RunGroups(groupX, 1);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void RunGroups(int first, int count)
         {
             var particles = _particles.AsSpan<Particle>();
@@ -282,6 +284,7 @@ public static class CurlParticleKernels
         }
 
         // Moves the given slots (up to eight) one step through the flow field.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Advance(Span<Particle> particles, ReadOnlySpan<int> slots)
         {
             Span<float> x = stackalloc float[ThreadsPerGroup], y = stackalloc float[ThreadsPerGroup], z = stackalloc float[ThreadsPerGroup];

@@ -95,7 +95,10 @@ public static class CurlParticleShaders
         """;
 
     public const string CurlNoiseMain = Header + DeadListDeclaration + """
-        layout(std430) buffer _P { int P[]; };
+        // The grid "_P" as a uniform block (the same 512 ints, four to an ivec4): reads from it cost
+        // a software renderer far less than reads from a storage buffer.
+        layout(std140) uniform _P { ivec4 P4[128]; };
+        int gridAt(int j) { return P4[(j >> 2) & 127][j & 3]; }
         uniform int _Octaves; uniform float _Frequency;
         uniform float _NoiseScales[16]; uniform int _NoiseScales_Length;
         uniform float _NoiseGain[16]; uniform int _NoiseGain_Length;
@@ -111,15 +114,15 @@ public static class CurlParticleShaders
 
         float fade(float t) { return t * t * t * (t * (t * 6.0 - 15.0) + 10.0); }
         float fadeD(float t) { return 30.0 * t * t * (t * (t - 2.0) + 1.0); }
+        // The same sixteen directions as CurlFlowField's table, without branches.
         vec3 gradientOf(int hash) {
             int h = hash & 15;
-            float su = (h & 1) == 0 ? 1.0 : -1.0;
-            float sv = (h & 2) == 0 ? 1.0 : -1.0;
-            vec3 g = h < 8 ? vec3(su, 0.0, 0.0) : vec3(0.0, su, 0.0);
-            if (h < 4) g.y += sv;
-            else if (h == 12 || h == 14) g.x += sv;
-            else g.z += sv;
-            return g;
+            float su = float(1 - ((h & 1) << 1));
+            float sv = float(1 - (h & 2));
+            bool low = h < 8;
+            bool toY = h < 4;
+            bool toX = h == 12 || h == 14;
+            return vec3((low ? su : 0.0) + (toX ? sv : 0.0), (low ? 0.0 : su) + (toY ? sv : 0.0), (toX || toY) ? 0.0 : sv);
         }
         vec3 cellGradient(vec3 f, vec3 fd, vec3 fdd, vec3 g000, vec3 g100, vec3 g010, vec3 g110, vec3 g001, vec3 g101, vec3 g011, vec3 g111) {
             float x = f.x, y = f.y, z = f.z, u = fd.x, v = fd.y, w = fd.z;
@@ -142,17 +145,17 @@ public static class CurlParticleShaders
                        fdd.y * (k2 + k4 * u + k5 * w + k7 * u * w),
                        fdd.z * (k3 + k5 * v + k6 * u + k7 * u * v));
         }
-        vec3 componentGradient(int hash, int m) { return gradientOf(P[(hash + 71 * m) & 511]); }
+        vec3 componentGradient(int hash, int m) { return gradientOf(gridAt((hash + 71 * m) & 511)); }
         void noiseGradients3(vec3 q, out vec3 ga, out vec3 gb, out vec3 gc) {
             float fx = floor(q.x), fy = floor(q.y), fz = floor(q.z);
             int xi = int(fx) & 255, yi = int(fy) & 255, zi = int(fz) & 255;
             vec3 f = vec3(q.x - fx, q.y - fy, q.z - fz);
             vec3 fd = vec3(fade(f.x), fade(f.y), fade(f.z));
             vec3 fdd = vec3(fadeD(f.x), fadeD(f.y), fadeD(f.z));
-            int pa = P[xi] + yi; int pb = P[xi + 1] + yi;
-            int c000 = P[pa] + zi, c010 = P[pa + 1] + zi, c100 = P[pb] + zi, c110 = P[pb + 1] + zi;
-            int h000 = P[c000], h100 = P[c100], h010 = P[c010], h110 = P[c110];
-            int h001 = P[c000 + 1], h101 = P[c100 + 1], h011 = P[c010 + 1], h111 = P[c110 + 1];
+            int pa = gridAt(xi) + yi; int pb = gridAt(xi + 1) + yi;
+            int c000 = gridAt(pa) + zi, c010 = gridAt(pa + 1) + zi, c100 = gridAt(pb) + zi, c110 = gridAt(pb + 1) + zi;
+            int h000 = gridAt(c000), h100 = gridAt(c100), h010 = gridAt(c010), h110 = gridAt(c110);
+            int h001 = gridAt(c000 + 1), h101 = gridAt(c100 + 1), h011 = gridAt(c010 + 1), h111 = gridAt(c110 + 1);
             ga = cellGradient(f, fd, fdd, gradientOf(h000), gradientOf(h100), gradientOf(h010), gradientOf(h110),
                 gradientOf(h001), gradientOf(h101), gradientOf(h011), gradientOf(h111));
             gb = cellGradient(f, fd, fdd, componentGradient(h000, 1), componentGradient(h100, 1), componentGradient(h010, 1), componentGradient(h110, 1),
@@ -163,12 +166,12 @@ public static class CurlParticleShaders
         void fakeNoise3(int octave, vec3 q, out vec3 da, out vec3 db, out vec3 dc) {
             const float PHASE = 6.2831855 / 256.0;
             int b = (octave * 6) & 511;
-            float s0 = sin(q.y + float(P[b]) * PHASE), c0 = cos(q.y + float(P[b]) * PHASE);
-            float s1 = sin(q.z + float(P[b + 1]) * PHASE), c1 = cos(q.z + float(P[b + 1]) * PHASE);
-            float s2 = sin(q.z + float(P[b + 2]) * PHASE), c2 = cos(q.z + float(P[b + 2]) * PHASE);
-            float s3 = sin(q.x + float(P[b + 3]) * PHASE), c3 = cos(q.x + float(P[b + 3]) * PHASE);
-            float s4 = sin(q.x + float(P[b + 4]) * PHASE), c4 = cos(q.x + float(P[b + 4]) * PHASE);
-            float s5 = sin(q.y + float(P[b + 5]) * PHASE), c5 = cos(q.y + float(P[b + 5]) * PHASE);
+            float s0 = sin(q.y + float(gridAt(b)) * PHASE), c0 = cos(q.y + float(gridAt(b)) * PHASE);
+            float s1 = sin(q.z + float(gridAt(b + 1)) * PHASE), c1 = cos(q.z + float(gridAt(b + 1)) * PHASE);
+            float s2 = sin(q.z + float(gridAt(b + 2)) * PHASE), c2 = cos(q.z + float(gridAt(b + 2)) * PHASE);
+            float s3 = sin(q.x + float(gridAt(b + 3)) * PHASE), c3 = cos(q.x + float(gridAt(b + 3)) * PHASE);
+            float s4 = sin(q.x + float(gridAt(b + 4)) * PHASE), c4 = cos(q.x + float(gridAt(b + 4)) * PHASE);
+            float s5 = sin(q.y + float(gridAt(b + 5)) * PHASE), c5 = cos(q.y + float(gridAt(b + 5)) * PHASE);
             da = vec3(0.0, c0 * c1, -s0 * s1);
             db = vec3(-s2 * s3, 0.0, c2 * c3);
             dc = vec3(c4 * c5, -s4 * s5, 0.0);
@@ -244,31 +247,34 @@ public static class CurlParticleShaders
             return smoothStepD(0.0, 0.08, a, d) * (1.0 - smoothStepD(0.7, 1.0, a, d));
         }
         void main() {
+            // Only the fields a step reads or changes are loaded and stored.
             uint i = gl_GlobalInvocationID.x;
-            Particle p = particles[i];
-            if (p.active_ == 0) return;
-            uint bits = floatBitsToUint(p.time);
+            if (particles[i].active_ == 0) return;
+            float time = particles[i].time;
+            float delay = particles[i].delay;
+            float life = particles[i].liefTime;
+            uint bits = floatBitsToUint(time);
             bool stale = bits == 0u;
             bool fresh = stale || bits == NEGATIVE_ZERO;
-            if (p.delay > 0.0) {
-                p.delay -= _DeltaTime;
-            } else if (!fresh && p.time >= p.liefTime) {
+            if (delay > 0.0) {
+                particles[i].delay = delay - _DeltaTime;
+            } else if (!fresh && time >= life) {
                 particles[i].active_ = 0;
                 uint s = atomicCounterIncrement(_DeadList_Counter);
                 deadList[s] = i;
                 return;
             } else {
-                vec3 pos = vec3(p.px, p.py, p.pz);
+                vec3 pos = vec3(particles[i].px, particles[i].py, particles[i].pz);
                 vec3 v = flowVelocity(pos, _Time);
                 pos += v * _DeltaTime;
-                p.vx = v.x; p.vy = v.y; p.vz = v.z;
-                p.px = pos.x; p.py = pos.y; p.pz = pos.z;
-                p.time += _DeltaTime;
-                p.scale = lifeScale(clamp(p.time / max(p.liefTime, 1e-6), 0.0, 1.0));
+                particles[i].vx = v.x; particles[i].vy = v.y; particles[i].vz = v.z;
+                particles[i].px = pos.x; particles[i].py = pos.y; particles[i].pz = pos.z;
+                time += _DeltaTime;
+                particles[i].scale = lifeScale(clamp(time / max(life, 1e-6), 0.0, 1.0));
             }
             if (stale) atomicCounterDecrement(_DeadList_Counter);
-            if (floatBitsToUint(p.time) == 0u) p.time = uintBitsToFloat(NEGATIVE_ZERO);
-            particles[i] = p;
+            if (floatBitsToUint(time) == 0u) time = uintBitsToFloat(NEGATIVE_ZERO);
+            particles[i].time = time;
         }
         """;
 }

@@ -42,8 +42,21 @@ public sealed class ParticleLooks
     /// <summary>Makes <paramref name="name"/> the live look (the default profile for an unknown name).</summary>
     public CurlParticleProfile Use(string name)
     {
-        var look = _looks.GetValueOrDefault(name) ?? new CurlParticleProfile();
-        var live = Live;
+        CopyInto(_looks.GetValueOrDefault(name) ?? new CurlParticleProfile(), Live);
+        Current = name;
+        return Live;
+    }
+
+    /// <summary>A profile of its own holding the look <paramref name="name"/> (the default profile for an unknown name), for a controller that shows a look apart from the live one.</summary>
+    public CurlParticleProfile CopyOf(string name)
+    {
+        var copy = new CurlParticleProfile();
+        CopyInto(_looks.GetValueOrDefault(name) ?? copy, copy);
+        return copy;
+    }
+
+    private static void CopyInto(CurlParticleProfile look, CurlParticleProfile live)
+    {
         live.CurlNoiseType = look.CurlNoiseType;
         live.CurlNoiseIntencity = look.CurlNoiseIntencity;
         live.ParticleColor = look.ParticleColor;
@@ -62,8 +75,6 @@ public sealed class ParticleLooks
         live.Seed = look.Seed;
         live.Octaves = look.Octaves;
         live.Frequency = look.Frequency;
-        Current = name;
-        return live;
     }
 
     public CurlParticleProfile? Find(string name) => _looks.GetValueOrDefault(name);

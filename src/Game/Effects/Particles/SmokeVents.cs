@@ -6,9 +6,9 @@ namespace DriveDash.Game.Effects.Particles;
 /// <summary>
 /// Smoke rising from a few vents (the children of its object, say the lava pools of a level):
 /// every <see cref="_interval"/> seconds one vent, in turn, puffs <see cref="_count"/> particles
-/// of the look <see cref="_look"/>. All vents share one controller from the registry, taken
-/// when the object starts and given back when it goes; with none free, no smoke. Looks only:
-/// nothing here touches play.
+/// of the look <see cref="_look"/>. All vents share one controller of their own, made from the
+/// registry's template when the object starts with <see cref="_slots"/> particle slots, and
+/// destroyed when it goes; without the template, no smoke. Looks only: nothing here touches play.
 /// </summary>
 public sealed class SmokeVents : Component
 {
@@ -23,7 +23,12 @@ public sealed class SmokeVents : Component
     /// disc of this radius, so its smoke is a broad cloud rather than one thin column.</summary>
     public float _spread = 1.6f;
 
-    private float _heldBaseScale;
+    /// <summary>
+    /// The controller's particle slots. The kernels step every slot, live or not, each frame, so
+    /// the smoke's controller is sized to what it keeps alive rather than to the registry's
+    /// 10,000: a puff of 24 every 0.15 s living at most 4 s is some 640 particles at once.
+    /// </summary>
+    public int _slots = 1024;
 
     private CurlParticle? _particle;
     private const int Batch = 8;
@@ -41,12 +46,19 @@ public sealed class SmokeVents : Component
     {
         var look = ParticleLooks.Of(Runtime).Use(_look);
         _color = new Vector3(look.ParticleColor.R, look.ParticleColor.G, look.ParticleColor.B);
-        _particle = CurlParticleSystem.Instance(Runtime)?.Get();
+        if (!Runtime.Templates.TryGet(CurlParticleSystem.TemplateName, out var template) || SceneObject.Scene is not { } scene)
+            return;
+        // Sized before it comes alive: the controller sets itself up in its scene-load step. A root
+        // object of its own, since this object's children are the vents.
+        var obj = template.Build();
+        obj.Name = "Smoke particles";
+        _particle = obj.GetComponent<CurlParticle>();
         if (_particle is null)
             return;
-        _particle.AutoRelease = false;
-        _heldBaseScale = _particle._baseScale;
+        _particle._particleNumLimit = Math.Max(CurlParticleKernels.ThreadsPerGroup, _slots / CurlParticleKernels.ThreadsPerGroup * CurlParticleKernels.ThreadsPerGroup);
         _particle._baseScale = _baseScale;
+        _particle.AutoRelease = false;
+        scene.Add(obj);
         // The controller draws with a fixed box of ±100 about itself: keep it over the vents.
         var vents = Transform.Children;
         if (vents.Count > 0)
@@ -79,9 +91,7 @@ public sealed class SmokeVents : Component
     {
         if (_particle is null)
             return;
-        _particle.Stop();
-        _particle._baseScale = _heldBaseScale;
-        _particle.Release();
+        Runtime.Destroy(_particle.SceneObject);
         _particle = null;
     }
 }

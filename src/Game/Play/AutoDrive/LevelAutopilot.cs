@@ -74,8 +74,9 @@ public sealed class LevelAutopilot : DrivenCarFollower
         }
         Distance = StartDistance + (_nearest * AutopilotRoute.Step);
         var slow = false;
-        foreach (var bump in (_route ?? Levels[Level - 1]).Bumps)
-            slow |= Distance > bump.At - BumpSlowdown && Distance < bump.At + 3;
+        var bumps = (_route ?? Levels[Level - 1]).Bumps;
+        for (var i = 0; i < bumps.Count; i++)
+            slow |= Distance > bumps[i].At - BumpSlowdown && Distance < bumps[i].At + 3;
         Pilot.MaxSpeed = slow ? BumpSpeed : MaxSpeed;
     }
 

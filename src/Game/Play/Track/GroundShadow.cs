@@ -37,16 +37,32 @@ public sealed class GroundShadow : Component
             _renderer.Enabled = shown;
         if (!shown)
             return;
-        var forward = Target.Forward;
-        var yaw = MathF.Atan2(-forward.X, -forward.Z);
+        var at = Target.Position;
         var sun = Sun?.Direction ?? -Vector3.UnitY;
-        var height = Size.Y + MathF.Max(0, Target.Position.Y);
-        var place = Place(Target.Position, yaw, Size.X, Size.Z, height, sun);
+        var height = Size.Y + MathF.Max(0, at.Y);
+        // The thing's turn shapes its shadow only under a sun (nearly) straight above it.
+        var yaw = TurnsWithTheThing(height, sun) ? YawOf(Target.Forward) : 0f;
+        var key = (at, sun, yaw, Size);
+        if (_placed && key == _placedFor)
+            return;
+        (_placed, _placedFor) = (true, key);
+        var place = Place(at, yaw, Size.X, Size.Z, height, sun);
         Matrix4x4.Decompose(place, out var scale, out var rotation, out var position);
         Transform.Position = position;
         Transform.Rotation = rotation;
         Transform.LocalScale = scale;
     }
+
+    // What the shadow was last placed for: a thing that stays put keeps its shadow without working it out again.
+    private bool _placed;
+    private (Vector3 At, Vector3 Sun, float Yaw, Vector3 Size) _placedFor;
+
+    private static float YawOf(Vector3 forward) => MathF.Atan2(-forward.X, -forward.Z);
+
+    private static Vector2 Away(Vector3 sun) => new Vector2(sun.X, sun.Z) / MathF.Max(0.25f, -sun.Y);
+
+    /// <summary>Whether the shadow's shape follows the thing's yaw: only when it falls (nearly) straight down.</summary>
+    private static bool TurnsWithTheThing(float height, Vector3 sun) => Away(sun).Length() * height < 0.05f;
 
     /// <summary>
     /// Where the shadow of something <paramref name="height"/> tall and <paramref name="width"/> ×
@@ -55,8 +71,7 @@ public sealed class GroundShadow : Component
     /// </summary>
     public static Matrix4x4 Place(Vector3 at, float yaw, float width, float depth, float height, Vector3 sun)
     {
-        var down = MathF.Max(0.25f, -sun.Y);
-        var away = new Vector2(sun.X, sun.Z) / down; // ground shift per metre of height
+        var away = Away(sun); // ground shift per metre of height
         var reach = away.Length() * height;
         var across = MathF.Max(width, depth) * 1.15f;
         var centre = at + (new Vector3(away.X, 0, away.Y) * (height * 0.45f));

@@ -29,6 +29,68 @@ public class CurlParticleTests
         var draws = RenderSystem.Of(world.Runtime).Frame.Draws.Where(d => ReferenceEquals(d.Mesh, c.CombinedMesh)).ToList();
         Assert.Equal([0f, 2730f, 5460f, 8190f], draws.Select(d => d.GetFloat("_IdOffset")));
         Assert.All(draws, d => Assert.Same(c.ParticlesBuffer, d.Material.Buffers["_Particles"]));
+
+        // The combined mesh keeps its 2730 copies; the last draw takes a sub-mesh of the 1810 copies
+        // left (slots 8190 … 9999), so no copy past the buffer's end is shaded.
+        Assert.Equal(2730 * 24, c.CombinedMesh!.VertexCount);
+        Assert.Equal([0, 0, 0, 1], draws.Select(d => d.SubMesh));
+        Assert.Equal(2730 * 36, c.CombinedMesh.GetIndexSpan(0).Length);
+        Assert.Equal((0, 1809), CopiesIn(c.CombinedMesh, 1));
+    }
+
+    [Theory]
+    [InlineData(10_000, true, 21844, 1, 10_000)] // the game's triangle: one draw, trimmed to the buffer
+    [InlineData(8190, false, 2730, 3, 2730)] // a whole number of blocks: nothing to trim
+    [InlineData(1, false, 2730, 1, 1)]
+    public void TheLastDrawShadesOnlyTheCopiesLeftInTheBuffer(int limit, bool triangle, int perMesh, int draws, int lastCopies)
+    {
+        var world = new ParticleWorld();
+        var template = triangle ? CurlParticleRender.Triangle() : MeshBuilder.Box(Vector3.One);
+        var templateVertices = template.VertexCount;
+        var c = world.Controller(p =>
+        {
+            p._particleNumLimit = limit;
+            p._mesh = template;
+        });
+        c.Burst([At(0)], limit);
+        world.Host.RunFrame();
+
+        var drawn = RenderSystem.Of(world.Runtime).Frame.Draws.Where(d => ReferenceEquals(d.Mesh, c.CombinedMesh)).ToList();
+        Assert.Equal(perMesh, c.ParticleNumPerMesh);
+        Assert.Equal(perMesh * templateVertices, c.CombinedMesh!.VertexCount);
+        Assert.Equal(draws, drawn.Count);
+        Assert.All(drawn.SkipLast(1), d => Assert.Equal(0, d.SubMesh));
+        Assert.Equal((0, lastCopies - 1), CopiesIn(c.CombinedMesh, drawn[^1].SubMesh));
+        Assert.Equal(limit, ((draws - 1) * perMesh) + lastCopies);
+    }
+
+    [Fact]
+    public void ControllersOfOneTemplateShareTheCombinedMeshEachDrawingItsOwnCopies()
+    {
+        var world = new ParticleWorld();
+        var template = CurlParticleRender.Triangle();
+        var controllers = new[] { 1024, 10_000, 1024 }.Select(n => world.Controller(p =>
+        {
+            p._particleNumLimit = n;
+            p._mesh = template;
+        })).ToArray();
+        foreach (var c in controllers)
+            c.Burst([At(0)], c._particleNumLimit);
+        world.Host.RunFrame();
+
+        Assert.All(controllers, c => Assert.Same(controllers[0].CombinedMesh, c.CombinedMesh));
+        var draws = RenderSystem.Of(world.Runtime).Frame.Draws.Where(d => ReferenceEquals(d.Mesh, controllers[0].CombinedMesh)).ToList();
+        Assert.Equal([(0, 1023), (0, 9999), (0, 1023)], draws.Select(d => CopiesIn(d.Mesh, d.SubMesh)));
+        Assert.Equal(draws[0].SubMesh, draws[2].SubMesh);
+        Assert.Equal(3, controllers[0].CombinedMesh!.SubMeshCount);
+    }
+
+    /// <summary>The lowest and highest copy number (texture channel 1) among the vertices a sub-mesh uses.</summary>
+    private static (int First, int Last) CopiesIn(Mesh mesh, int subMesh)
+    {
+        var uv2 = mesh.UV2;
+        var copies = mesh.GetTriangles(subMesh).Select(i => (int)uv2[i].X).ToArray();
+        return (copies.Min(), copies.Max());
     }
 
     [Fact]

@@ -30,6 +30,12 @@ public sealed class ParticleStress : Component
     private double _dispatchAverage;
     private double _lastDispatchSeconds;
     private int _frames;
+    private double _settledFrameSeconds;
+    private double _settledDispatchSeconds;
+    private bool _logged;
+
+    /// <summary>Frames left out of the means written to the log when the scene ends (start-up, first bursts).</summary>
+    public const int SettleFrames = 60;
 
     public int Controllers => _held.Count;
 
@@ -95,6 +101,11 @@ public sealed class ParticleStress : Component
         _lastDispatchSeconds = total;
         _frameAverage = _frames == 0 ? frame : (_frameAverage * 0.95f) + (frame * 0.05f);
         _dispatchAverage = _frames == 0 ? dispatch : (_dispatchAverage * 0.95) + (dispatch * 0.05);
+        if (_frames >= SettleFrames)
+        {
+            _settledFrameSeconds += frame;
+            _settledDispatchSeconds += dispatch;
+        }
         if (_frames++ % 15 == 0)
         {
             var c = CultureInfo.InvariantCulture;
@@ -114,8 +125,11 @@ public sealed class ParticleStress : Component
         }
     }
 
+    protected override void OnQuit() => LogMeans();
+
     protected override void OnEnd()
     {
+        LogMeans();
         foreach (var (c, min, max) in _held)
         {
             c._minLifeTime = min;
@@ -126,5 +140,16 @@ public sealed class ParticleStress : Component
         _held.Clear();
         if (_device is not null)
             _device.FinishEachDispatch = false;
+    }
+
+    /// <summary>Writes the mean frame and compute time since the first frames once (the scene ends or the game quits).</summary>
+    private void LogMeans()
+    {
+        var settled = _frames - SettleFrames;
+        if (settled <= 0 || _device is null || _logged)
+            return;
+        _logged = true;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"ParticleStress: {settled} frames after the first {SettleFrames}: {_settledFrameSeconds * 1000 / settled:F2} ms a frame, of which compute dispatches {_settledDispatchSeconds * 1000 / settled:F2} ms ({_device.Name})."));
     }
 }

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using E = DriveDash.Engine.Rendering;
+
+namespace DriveDash.Engine.Desktop.Rendering;
+
+/// <summary>
+/// The window's picture kept in its back buffer from frame to frame: each frame only the rectangle
+/// that changed (see <see cref="FrameDamage"/>) is drawn again, clipped to it, and that part of the
+/// back buffer is then copied to the window instead of swapping (a swap leaves the back buffer
+/// undefined; a copy keeps it). On a software renderer, where every pixel shaded costs CPU time, a menu whose rider
+/// turns redraws the rider's corner of the window instead of all of it, and a frame in which
+/// nothing changed is only the copy. The picture is the one a whole redraw gives: the same target,
+/// the same draws, only clipped. Needs GLX with GLX_MESA_copy_sub_buffer (Mesa's drivers, software
+/// or not); elsewhere <see cref="TryCreate"/> gives null and the window swaps as usual.
+/// </summary>
+internal sealed unsafe class RetainedScreen
+{
+    private const int GlxScreen = 0x800C;
+
+    private readonly FrameDamage _damage;
+    private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copySubBuffer;
+    private readonly delegate* unmanaged<nint> _currentDisplay;
+    private readonly delegate* unmanaged<nint> _currentDrawable;
+    // Frames between copies of the whole back buffer to the window.
+    private const int WholeCopyEvery = 8;
+
+    private long _lastShown;
+    private int _sinceWholeCopy;
+    private bool _clipping;
+
+    private RetainedScreen(FrameDamage damage, nint copySubBuffer, nint currentDisplay, nint currentDrawable)
+    {
+        _damage = damage;
+        _copySubBuffer = (delegate* unmanaged<nint, nint, int, int, int, int, void>)copySubBuffer;
+        _currentDisplay = (delegate* unmanaged<nint>)currentDisplay;
+        _currentDrawable = (delegate* unmanaged<nint>)currentDrawable;
+    }
+
+    /// <summary>Frames a second to hold to, as the window's frame pacing asks (0: as fast as it goes).</summary>
+    public int FrameRateCap { get; set; }
+
+    /// <summary>
+    /// The retained screen for the window's current GL context, or null where the back buffer
+    /// cannot be copied to the window (not GLX, or no GLX_MESA_copy_sub_buffer).
+    /// </summary>
+    /// <param name="measure">The size of a text at a font size, in the font the window draws with.</param>
+    public static RetainedScreen? TryCreate(Func<string, float, Vector2> measure)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) || !NativeLibrary.TryLoad("libGL.so.1", out var gl))
+            return null;
+        if (!NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var currentDisplay)
+            || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var currentDrawable)
+            || !NativeLibrary.TryGetExport(gl, "glXGetCurrentContext", out var currentContext)
+            || !NativeLibrary.TryGetExport(gl, "glXQueryContext", out var queryContext)
+            || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var queryExtensions)
+            || !NativeLibrary.TryGetExport(gl, "glXCopySubBufferMESA", out var copySubBuffer))
+        {
+            return null;
+        }
+        var display = ((delegate* unmanaged<nint>)currentDisplay)();
+        var context = ((delegate* unmanaged<nint>)currentContext)();
+        if (display == 0 || context == 0 || ((delegate* unmanaged<nint>)currentDrawable)() == 0)
+            return null; // no GLX context current: the window is not on X11
+        var screen = 0;
+        if (((delegate* unmanaged<nint, nint, int, int*, int>)queryContext)(display, context, GlxScreen, &screen) != 0)
+            screen = 0;
+        var extensions = Marshal.PtrToStringAnsi(((delegate* unmanaged<nint, int, nint>)queryExtensions)(display, screen)) ?? "";
+        if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
+            return null;
+        return new RetainedScreen(new FrameDamage(measure), copySubBuffer, currentDisplay, currentDrawable);
+    }
+
+    /// <summary>Whether this frame's interface command <paramref name="index"/> may touch the part drawn again (see <see cref="FrameDamage.CommandMayShowIn"/>).</summary>
+    public bool CommandMayShowIn(int index, PixelBox clip) => _damage.CommandMayShowIn(index, clip);
+
+    /// <summary>Draws the next frame whole (the back buffer no longer holds the last one).</summary>
+    public void Invalidate() => _damage.Invalidate();
+
+    /// <summary>
+    /// After BeginDrawing: the part of the window to draw again for this frame, with drawing clipped
+    /// to it; empty when nothing changed. End with <see cref="End"/>, then <see cref="Show"/>.
+    /// </summary>
+    public PixelBox Begin(E.RenderFrame? frame, IReadOnlyList<E.InterfaceCommand> commands, int width, int height)
+    {
+        var box = _damage.Next(frame, commands, width, height);
+        if (GetRenderWidth() != width || GetRenderHeight() != height)
+        {
+            // A scaled (high-DPI) window: interface pixels are not framebuffer pixels, so draw it all.
+            box = PixelBox.Window(width, height);
+        }
+        if (!box.IsEmpty && box != PixelBox.Window(width, height))
+        {
+            // GL counts rows from the bottom; the clip also bounds the clears the cameras make.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(box.Left, height - box.Bottom, box.Width, box.Height);
+            _clipping = true;
+        }
+        return box;
+    }
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!_clipping)
+            return;
+        _clipping = false;
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// In place of EndDrawing: copies what was drawn again (<paramref name="drawn"/>) from the back
+    /// buffer to the window, and all of it every few frames (so that a part of the window uncovered
+    /// meanwhile on a desktop that does not keep covered windows is painted again soon), holds the
+    /// frame rate cap, and reads the input.
+    /// </summary>
+    public void Show(PixelBox drawn)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var width = GetRenderWidth();
+        var height = GetRenderHeight();
+        if (++_sinceWholeCopy >= WholeCopyEvery)
+        {
+            _sinceWholeCopy = 0;
+            drawn = PixelBox.Window(width, height);
+        }
+        if (!drawn.IsEmpty)
+            _copySubBuffer(_currentDisplay(), _currentDrawable(), drawn.Left, height - drawn.Bottom, drawn.Width, drawn.Height);
+        if (FrameRateCap > 0 && _lastShown != 0)
+        {
+            var wait = (1.0 / FrameRateCap) - Stopwatch.GetElapsedTime(_lastShown).TotalSeconds;
+            if (wait > 0)
+                WaitTime(wait);
+        }
+        _lastShown = Stopwatch.GetTimestamp();
+        PollInputEvents();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using DriveDash.Engine.Core;
+using DriveDash.Engine.Rendering;
+
+namespace DriveDash.Engine.Tests.Rendering;
+
+/// <summary>The window keeps its picture and draws again only what changed: the picture must be the one a whole redraw gives.</summary>
+[Collection(WindowCollection.Name)]
+public class RetainedFrameTests
+{
+    [DisplayFact]
+    public void APictureDrawnAgainOnlyWhereItChangedIsTheWholeRedrawsPicture()
+    {
+        var scene = new Changes();
+        using var gpu = new WindowHarness(s =>
+        {
+            s.AddCamera("Camera", new Vector3(0, 1, 8), Vector3.Zero, Camera.MainCameraTag);
+            RenderSettings.For(s.Runtime).Skybox = Material.Sky(Color.Blue, Color.White, Color.Red);
+            s.Create("Sun").AddComponent<Light>();
+            s.AddRenderer("Floor", MeshBuilder.Plane(20, 20), new Material(Shader.Lit) { Color = Color.Gray }).Transform.Position = new Vector3(0, -1, 0);
+            var cube = MeshBuilder.Box(1, 1, 1);
+            s.AddRenderer("Still", cube, new Material(Shader.Lit) { Color = Color.Green }).Transform.Position = new Vector3(-2, 0, 0);
+            scene.Moving = s.AddRenderer("Moving", cube, new Material(Shader.Lit) { Color = Color.Yellow }).Transform;
+            scene.Recoloured = new Material(Shader.Unlit) { Color = Color.White };
+            s.AddRenderer("Recoloured", cube, scene.Recoloured).Transform.Position = new Vector3(2.5f, 1, -1);
+            var blinking = s.AddRenderer("Blinking", cube, new Material(Shader.Lit) { Color = Color.Red });
+            blinking.Transform.Position = new Vector3(0, 2.5f, -2);
+            scene.Blinking = blinking.SceneObject;
+            s.Create("Panel").AddComponent<ChangingPanel>().Changes = scene;
+        });
+        var presenter = gpu.Window.Presenter;
+        var runtime = gpu.Host.Runtime;
+        gpu.Render(null, frames: 2);
+        for (var step = 0; step < 18; step++)
+        {
+            // One change a frame, so that each one's own rectangle is what is drawn again.
+            switch (step % 6)
+            {
+                case 0:
+                    scene.Moving!.Position = new Vector3(-0.5f + (step * 0.05f), 0.2f, 0.5f);
+                    break;
+                case 1:
+                    scene.Label = $"Step {step}";
+                    break;
+                case 2:
+                    scene.Badge = !scene.Badge;
+                    break;
+                case 3:
+                    scene.OutlineX += 7;
+                    break;
+                case 4:
+                    scene.Blinking!.SetActive(!scene.Blinking.ActiveSelf);
+                    break;
+                default:
+                    scene.Recoloured!.Color = step % 2 == 0 ? Color.White : new Color(1, 0, 1);
+                    break;
+            }
+            var kept = gpu.Render(null);
+            var redrawn = presenter.LastRedrawn;
+            Assert.True(redrawn.Width * redrawn.Height < 320 * 240 / 3, $"step {step}: {redrawn} drawn again for one change");
+
+            // The same frame drawn whole: the kept picture is forgotten, so all of it is drawn again.
+            presenter.RetainsFrame = true;
+            presenter.Present(runtime);
+            var whole = Graphics.ReadPixels(runtime);
+            Assert.True(kept.Pixels.AsSpan().SequenceEqual(whole.Pixels), $"step {step}: the picture drawn again in {redrawn} differs from a whole redraw");
+        }
+
+        // And the kept picture is what drawing and swapping as usual gives.
+        var retained = gpu.Render(null);
+        presenter.RetainsFrame = false;
+        presenter.Present(runtime);
+        var direct = Graphics.ReadPixels(runtime);
+        Assert.True(retained.Pixels.AsSpan().SequenceEqual(direct.Pixels), "the kept picture differs from a frame drawn whole and swapped");
+    }
+
+    [DisplayFact]
+    public void AStillFrameDrawsNothingAgainAndAResizeOrACameraMoveDrawsItAll()
+    {
+        Camera? camera = null;
+        Transform? cube = null;
+        using var gpu = new WindowHarness(s =>
+        {
+            camera = s.AddCamera("Camera", new Vector3(0, 0, 8), Vector3.Zero, Camera.MainCameraTag);
+            cube = s.AddRenderer("Cube", MeshBuilder.Box(1, 1, 1), new Material(Shader.Unlit) { Color = Color.Green }).Transform;
+        });
+        var presenter = gpu.Window.Presenter;
+        gpu.Render(null, frames: 2);
+        Assert.True(presenter.LastRedrawn.IsEmpty, $"a still frame drew {presenter.LastRedrawn} again");
+        camera!.Transform.Position = new Vector3(0.1f, 0, 8);
+        var moved = gpu.Render(null);
+        Assert.Equal(320 * 240, presenter.LastRedrawn.Width * presenter.LastRedrawn.Height);
+        WindowHarness.AssertColor(Color.Green, moved.GetPixel(160, 120), where: "the cube in the middle");
+
+        // Where the cube shows is worked out again for the moved camera: moving it now redraws its old place.
+        gpu.Render(null);
+        cube!.Position = new Vector3(1.5f, 0, 0);
+        var kept = gpu.Render(null);
+        Assert.True(presenter.LastRedrawn.Width < 320, $"moving the cube drew {presenter.LastRedrawn} again");
+        presenter.RetainsFrame = true;
+        presenter.Present(gpu.Host.Runtime);
+        Assert.True(kept.Pixels.AsSpan().SequenceEqual(Graphics.ReadPixels(gpu.Host.Runtime).Pixels), "the cube's old place was not drawn again");
+    }
+
+    /// <summary>What the test changes, one thing a frame.</summary>
+    private sealed class Changes
+    {
+        public Transform? Moving { get; set; }
+
+        public Material? Recoloured { get; set; }
+
+        public SceneObject? Blinking { get; set; }
+
+        public string Label { get; set; } = "Step";
+
+        public bool Badge { get; set; }
+
+        public float OutlineX { get; set; } = 200;
+    }
+
+    /// <summary>A still card, a label, a badge shown or not and an outline that moves.</summary>
+    private sealed class ChangingPanel : Component
+    {
+        public Changes Changes { get; set; } = new();
+
+        protected internal override void OnInterface()
+        {
+            var ui = Runtime.Interface;
+            ui.FillRect(new PixelRect(10, 10, 140, 70), new Color(0, 0, 0, 0.5f), 10);
+            ui.Text(Changes.Label, new Vector2(20, 20), 20, Color.White);
+            if (Changes.Badge)
+                ui.Circle(new Vector2(290, 30), 16, Color.Yellow);
+            ui.OutlineRect(new PixelRect(Changes.OutlineX, 200, 40, 24), Color.White, 3, 6);
+        }
+    }
+}
