@@ -12,7 +12,7 @@ namespace DriveDash.Benchmarks;
 
 /// <summary>
 /// A whole level, headless, driven by the autopilot from the start line to the finish (or 150 s of
-/// game time): every frame timed and its allocation counted, then the median, 99th percentile and
+/// game time), after three warm-up runs of it: every frame timed and its allocation counted, then the median, 99th percentile and
 /// worst frame, the bytes allocated in the steady state (after the first second) and the
 /// collections, and how much of the frame the compute dispatches (the particles) took. Run with
 /// <c>-- level N [N...] [--alloc] [--threads T]</c>; <c>--alloc</c> also samples what allocates,
@@ -20,6 +20,8 @@ namespace DriveDash.Benchmarks;
 /// </summary>
 internal static class LevelRun
 {
+    private const int WarmUpRuns = 3;
+
     public static void Run(IReadOnlyList<string> args)
     {
         var sample = args.Contains("--alloc");
@@ -29,11 +31,15 @@ internal static class LevelRun
         using var listener = sample ? new AllocationSampler() : null;
         foreach (var level in levels)
         {
-            // A warm-up run first, so the figures are of jitted code; then a pause, so that the
-            // runtime's background compiler has put in the optimised code (on a busy machine it
-            // lags, and the measured run would otherwise be part first-tier code).
-            Run(level, threads, report: false, sampler: null);
-            Thread.Sleep(1500);
+            // Warm-up runs first, so the figures are of the code the game runs once it has settled:
+            // the runtime compiles a hot method up to three times (quick, instrumented, optimised,
+            // loops switched over mid-run), and after one run of a level the frame is still some
+            // 1.5-2.5x slower than after three. Each is followed by a pause for the background compiler.
+            for (var warm = 0; warm < WarmUpRuns; warm++)
+            {
+                Run(level, threads, report: false, sampler: null);
+                Thread.Sleep(500);
+            }
             Run(level, threads, report: true, listener);
             listener?.Print();
         }

@@ -92,20 +92,14 @@ public static class LevelEdges
             return (pieces, Meshes(pieces, style, level.Theme));
         });
 
-    /// <summary>The boundary's look, merged into one mesh per few thousand pieces.</summary>
+    /// <summary>The boundary's look, merged into one mesh per cell of the ground (see <see cref="CellMeshBuilder"/>).</summary>
     public static IReadOnlyList<Mesh> Meshes(List<(Vector3 A, Vector3 B)> pieces, SceneryStyle style, LevelTheme theme)
     {
-        var meshes = new List<Mesh>();
-        var b = new MeshBuilder();
+        var b = new CellMeshBuilder("Boundary");
         var scenery = Color.FromHex(theme.Scenery);
         var accent = Color.FromHex(theme.Accent);
         foreach (var (a, c) in pieces)
         {
-            if (b.VertexCount > 50000)
-            {
-                meshes.Add(b.Build($"Boundary {meshes.Count + 1}"));
-                b = new MeshBuilder();
-            }
             var length = Vector3.Distance(a, c);
             var along = Matrix4x4.CreateRotationY(MathF.Atan2(c.X - a.X, c.Z - a.Z)) * Matrix4x4.CreateTranslation((a + c) / 2);
             Matrix4x4 At(float y) => Matrix4x4.CreateTranslation(0, y, 0) * along;
@@ -139,9 +133,7 @@ public static class LevelEdges
                     break;
             }
         }
-        if (b.VertexCount > 0)
-            meshes.Add(b.Build($"Boundary {meshes.Count + 1}"));
-        return meshes;
+        return b.Build();
     }
 
     /// <summary>Colliders for the boundary and the reachable scenery, under <paramref name="parent"/>.</summary>

@@ -98,8 +98,8 @@ public static class Scenery
     {
         var pieces = new List<SceneryPiece>();
         void Piece(Vector3 at, float yaw, Vector3 size) => pieces.Add(new SceneryPiece(at, yaw, size));
-        var lit = new ChunkedBuilder($"{level.Name} scenery");
-        var glow = new ChunkedBuilder($"{level.Name} scenery lights");
+        var lit = new CellMeshBuilder($"{level.Name} scenery");
+        var glow = new CellMeshBuilder($"{level.Name} scenery lights");
         var main = Color.FromHex(level.Theme.Scenery);
         var accent = Color.FromHex(level.Theme.Accent);
         var ground = Color.FromHex(level.Theme.Ground);
@@ -167,53 +167,27 @@ public static class Scenery
         return (lit.Build(), glow.Build(), pieces);
     }
 
-    /// <summary>A mesh builder that starts a new mesh before one grows past what a draw call can hold.</summary>
-    private sealed class ChunkedBuilder(string name)
-    {
-        private const int MaxVertices = 60000;
-        private readonly List<Mesh> _done = [];
-        private MeshBuilder _current = new();
-
-        public void Add(Mesh part, Matrix4x4 transform, Color colour)
-        {
-            if (_current.VertexCount + part.VertexCount > MaxVertices)
-            {
-                _done.Add(_current.Build($"{name} {_done.Count + 1}"));
-                _current = new MeshBuilder();
-            }
-            _current.Add(part, transform, colour);
-        }
-
-        public List<Mesh> Build()
-        {
-            if (_current.VertexCount > 0)
-                _done.Add(_current.Build($"{name} {_done.Count + 1}"));
-            _current = new MeshBuilder();
-            return _done;
-        }
-    }
-
-    private static void RoundTree(ChunkedBuilder b, Matrix4x4 place, Color leaves, Color trunk, float size)
+    private static void RoundTree(CellMeshBuilder b, Matrix4x4 place, Color leaves, Color trunk, float size)
     {
         b.Add(MeshBuilder.Cylinder(0.22f, 1.6f, 6), Matrix4x4.CreateTranslation(0, 0.8f, 0) * place, trunk);
         b.Add(MeshBuilder.Sphere(size, 10, 7), Matrix4x4.CreateTranslation(0, 1.4f + size, 0) * place, leaves);
     }
 
-    private static void Pine(ChunkedBuilder b, Matrix4x4 place, Color needles, Color snow, float height)
+    private static void Pine(CellMeshBuilder b, Matrix4x4 place, Color needles, Color snow, float height)
     {
         b.Add(MeshBuilder.Cylinder(0.2f, 1f, 6), Matrix4x4.CreateTranslation(0, 0.5f, 0) * place, Color.FromHex("#5A4332"));
         b.Add(MeshBuilder.Cylinder(1.5f, height, 8, 0f), Matrix4x4.CreateTranslation(0, 0.8f + (height / 2), 0) * place, needles);
         b.Add(MeshBuilder.Cylinder(0.55f, height * 0.3f, 8, 0f), Matrix4x4.CreateTranslation(0, 0.8f + (height * 0.85f), 0) * place, snow);
     }
 
-    private static void Cactus(ChunkedBuilder b, Matrix4x4 place, Color green)
+    private static void Cactus(CellMeshBuilder b, Matrix4x4 place, Color green)
     {
         b.Add(MeshBuilder.Cylinder(0.3f, 2.6f, 8), Matrix4x4.CreateTranslation(0, 1.3f, 0) * place, green);
         b.Add(MeshBuilder.Cylinder(0.2f, 1f, 8), Matrix4x4.CreateTranslation(0.55f, 1.6f, 0) * place, green);
         b.Add(MeshBuilder.Cylinder(0.2f, 0.7f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.3f, 1.1f, 0) * place, green);
     }
 
-    private static void Tower(ChunkedBuilder lit, ChunkedBuilder glow, Vector3 at, float yaw, Color wall, Color window, float height, float width)
+    private static void Tower(CellMeshBuilder lit, CellMeshBuilder glow, Vector3 at, float yaw, Color wall, Color window, float height, float width)
     {
         var place = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
         lit.Add(MeshBuilder.Box(new Vector3(width, height, width)), Matrix4x4.CreateTranslation(0, height / 2, 0) * place, wall);

@@ -13,6 +13,8 @@ internal readonly record struct PixelBox(int Left, int Top, int Right, int Botto
 
     public int Width => Right - Left;
 
+    public bool Intersects(PixelBox other) => !IsEmpty && !other.IsEmpty && Left < other.Right && other.Left < Right && Top < other.Bottom && other.Top < Bottom;
+
     public int Height => Bottom - Top;
 
     public static PixelBox Window(int width, int height) => new(0, 0, width, height);
@@ -62,6 +64,8 @@ internal sealed class FrameDamage
     private Dictionary<E.MeshDraw, DrawState> _newDraws = new(ReferenceEqualityComparer.Instance);
     private List<CommandState> _commands = [];
     private List<CommandState> _newCommands = [];
+    private List<PixelBox?> _commandPlaces = [];
+    private List<PixelBox?> _newCommandPlaces = [];
     private DrawState _lastPlaced;
     private E.Color _ambient;
     private SkyState _sky;
@@ -275,52 +279,86 @@ internal sealed class FrameDamage
     private bool DiffCommands(IReadOnlyList<E.InterfaceCommand> commands, ref PixelBox box)
     {
         _newCommands.Clear();
+        _newCommandPlaces.Clear();
         var ok = true;
         for (var i = 0; i < commands.Count; i++)
         {
             var state = CommandState.Of(commands[i]);
             _newCommands.Add(state);
             if (i < _commands.Count && _commands[i] == state)
+            {
+                // Unchanged: where it shows is where it showed, when that was worked out.
+                _newCommandPlaces.Add(_commandPlaces[i]);
                 continue;
-            ok &= AddPlace(state, ref box);
+            }
+            var known = PlaceOf(state, out var place);
+            _newCommandPlaces.Add(known ? place : null);
+            ok &= known;
+            box = box.Union(place);
             if (i < _commands.Count)
-                ok &= AddPlace(_commands[i], ref box);
+                ok &= AddPlace(i, ref box);
         }
         for (var i = commands.Count; i < _commands.Count; i++)
-            ok &= AddPlace(_commands[i], ref box);
+            ok &= AddPlace(i, ref box);
         (_commands, _newCommands) = (_newCommands, _commands);
+        (_commandPlaces, _newCommandPlaces) = (_newCommandPlaces, _commandPlaces);
         _newCommands.Clear();
+        _newCommandPlaces.Clear();
         return ok;
     }
 
-    /// <summary>Adds what an interface command covers; false for a kind of command this does not know.</summary>
-    private bool AddPlace(CommandState command, ref PixelBox box)
+    /// <summary>
+    /// Whether this frame's interface command <paramref name="index"/> may touch <paramref name="clip"/>:
+    /// one that cannot is left out of a partial redraw (it would draw nothing inside the clip).
+    /// </summary>
+    public bool CommandMayShowIn(int index, PixelBox clip)
     {
-        PixelBox place;
+        if (index >= _commands.Count)
+            return true;
+        if (_commandPlaces[index] is not { } place)
+        {
+            if (!PlaceOf(_commands[index], out place))
+                return true;
+            _commandPlaces[index] = place;
+        }
+        return place.Intersects(clip);
+    }
+
+    /// <summary>Adds where last frame's command <paramref name="index"/> showed; false for a kind this does not know.</summary>
+    private bool AddPlace(int index, ref PixelBox box)
+    {
+        if (_commandPlaces[index] is not { } place && !PlaceOf(_commands[index], out place))
+            return false;
+        box = box.Union(place);
+        return true;
+    }
+
+    /// <summary>What an interface command covers; false for a kind of command this does not know.</summary>
+    private bool PlaceOf(CommandState command, out PixelBox place)
+    {
         switch (command.Kind)
         {
             case CommandKind.Fill:
             case CommandKind.Image:
                 place = Around(command.Rect, Slack);
-                break;
+                return true;
             case CommandKind.Outline:
                 place = Around(command.Rect, command.Width + Slack);
-                break;
+                return true;
             case CommandKind.Text:
                 var size = string.IsNullOrEmpty(command.Text) ? Vector2.Zero : _measure(command.Text, command.Width);
                 place = PixelBox.Around(command.Rect.X, command.Rect.Y, command.Rect.X + size.X, command.Rect.Y + size.Y, (command.Width * 0.25f) + Slack);
-                break;
+                return true;
             case CommandKind.Line:
                 place = PixelBox.Around(command.Rect.X, command.Rect.Y, command.Rect.Width, command.Rect.Height, command.Width + Slack);
-                break;
+                return true;
             case CommandKind.Circle:
                 place = PixelBox.Around(command.Rect.X - command.Width, command.Rect.Y - command.Width, command.Rect.X + command.Width, command.Rect.Y + command.Width, Slack);
-                break;
+                return true;
             default:
+                place = PixelBox.Empty;
                 return false;
         }
-        box = box.Union(place);
-        return true;
     }
 
     private static PixelBox Around(E.PixelRect rect, float pad) => PixelBox.Around(rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height, pad);

@@ -136,7 +136,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             BeginDrawing();
             var box = retained.Begin(frame, runtime.Interface.Commands, width, height);
             if (!box.IsEmpty)
-                DrawScreen(frame, runtime.Interface, width, height);
+                DrawScreen(frame, runtime.Interface, width, height, box == PixelBox.Window(width, height) ? null : (retained, box));
             retained.End();
             LastRedrawn = box;
             retained.Show(box);
@@ -163,8 +163,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         return _retained;
     }
 
-    /// <summary>The screen cameras' pictures (black without one), then the interface over them.</summary>
-    private void DrawScreen(E.RenderFrame? frame, E.InterfaceDrawList interfaceList, int width, int height)
+    /// <summary>
+    /// The screen cameras' pictures (black without one), then the interface over them; with
+    /// <paramref name="part"/>, a redraw clipped to that part of a kept picture, which leaves out
+    /// the interface commands that cannot touch it.
+    /// </summary>
+    private void DrawScreen(E.RenderFrame? frame, E.InterfaceDrawList interfaceList, int width, int height, (RetainedScreen Screen, PixelBox Clip)? part = null)
     {
         var drewScreen = false;
         if (frame is not null)
@@ -179,7 +183,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         }
         if (!drewScreen)
             ClearBackground(Color.Black);
-        DrawInterface(interfaceList);
+        DrawInterface(interfaceList, part);
     }
 
     /// <summary>The last drawn pixels of a render texture, or of the window (valid after a frame was shown).</summary>
@@ -804,10 +808,14 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
 
     // ---- interface ----
 
-    private void DrawInterface(E.InterfaceDrawList list)
+    private void DrawInterface(E.InterfaceDrawList list, (RetainedScreen Screen, PixelBox Clip)? part = null)
     {
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
+            if (part is { } p && !p.Screen.CommandMayShowIn(i, p.Clip))
+                continue;
             switch (command)
             {
                 case E.FillRectCommand fill:

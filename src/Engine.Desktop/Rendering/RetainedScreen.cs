@@ -74,6 +74,9 @@ internal sealed unsafe class RetainedScreen
         return new RetainedScreen(new FrameDamage(measure), copySubBuffer, currentDisplay, currentDrawable);
     }
 
+    /// <summary>Whether this frame's interface command <paramref name="index"/> may touch the part drawn again (see <see cref="FrameDamage.CommandMayShowIn"/>).</summary>
+    public bool CommandMayShowIn(int index, PixelBox clip) => _damage.CommandMayShowIn(index, clip);
+
     /// <summary>Draws the next frame whole (the back buffer no longer holds the last one).</summary>
     public void Invalidate() => _damage.Invalidate();
 

@@ -211,6 +211,15 @@ public sealed class CpuComputeLayerTests : ComputeLayerTests
     }
 
     [Fact]
+    public void EightTableReadsWrapTheirIndicesIntoTheTable()
+    {
+        var table = Enumerable.Range(0, 16).Select(i => 100 + i).ToArray();
+        var read = CpuGather.Wrapped(table, System.Runtime.Intrinsics.Vector256.Create(0, 15, 16, 17, -1, 33, int.MinValue, 7));
+        Assert.Equal([100, 115, 100, 101, 115, 101, 100, 107], Enumerable.Range(0, 8).Select(i => read[i]));
+        Assert.Throws<ArgumentException>(() => CpuGather.Wrapped(new int[12], default));
+    }
+
+    [Fact]
     public void TheDefaultDeviceIsTheCpuAndIsLoggedOnce()
     {
         var sink = new MemoryLogSink();
