@@ -454,7 +454,8 @@ public static class LevelBuilder
         foreach (var side in new[] { -1f, 1f })
         {
             var burst = SceneKit.Empty(scene, side < 0 ? "Confetti left" : "Confetti right", arch.Transform, new Vector3(side * (half + 1f), 5.4f, 0));
-            burst.AddComponent(new Confetti { Colours = colours, GroundHeight = 0 });
+            // Made with the level: the moment the car crosses the line only throws them.
+            burst.AddComponent(new Confetti { Colours = colours, GroundHeight = 0 }).MakePieces();
             burst.SetActive(false);
             confetti.Add(burst);
         }

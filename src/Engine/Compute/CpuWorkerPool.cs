@@ -13,7 +13,8 @@ namespace DriveDash.Engine.Compute;
 /// a chunk of a later dispatch with an earlier one's parameters, because a dispatch's parameters are
 /// only rewritten once all its chunks are done, and a chunk is only run after a successful take.</para>
 /// <para>One dispatch runs on the pool at a time; a dispatch that finds the pool busy (another
-/// thread's device dispatching at the same moment) runs on its own thread instead.</para>
+/// thread's device dispatching at the same moment, or a dispatch from inside a kernel) runs on its
+/// own thread instead.</para>
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "One pool for the whole process: its threads and events live until the process ends.")]
 internal sealed class CpuWorkerPool
@@ -24,7 +25,9 @@ internal sealed class CpuWorkerPool
 
     private static readonly Lazy<CpuWorkerPool> LazyShared = new(() => new CpuWorkerPool(Math.Max(0, Environment.ProcessorCount - 1)));
 
-    private readonly object _gate = new();
+    // 1 while a dispatch runs on the pool (not a lock: a kernel that dispatched from inside a
+    // dispatch, on the same thread, must not take the pool over either).
+    private int _busy;
     private readonly ManualResetEventSlim[] _wake;
     private readonly ManualResetEventSlim _finished = new(false, 64);
     private readonly Thread?[] _threads;
@@ -63,7 +66,7 @@ internal sealed class CpuWorkerPool
     /// </summary>
     public void Run(CpuKernel body, int groupsX, long plane, long total, long chunk, int helpers)
     {
-        if (!Monitor.TryEnter(_gate))
+        if (Interlocked.CompareExchange(ref _busy, 1, 0) != 0)
         {
             RunRange(body, groupsX, plane, total, 0, total);
             return;
@@ -94,7 +97,7 @@ internal sealed class CpuWorkerPool
         }
         finally
         {
-            Monitor.Exit(_gate);
+            Volatile.Write(ref _busy, 0);
         }
     }
 

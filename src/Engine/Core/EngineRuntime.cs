@@ -35,7 +35,12 @@ public sealed class EngineRuntime
     private readonly StepList _frameSteps = new();
     private readonly StepList _physicsSteps = new();
     private readonly StepList _interfaceSteps = new(byInterfaceOrder: true);
-    private readonly List<Component> _pendingStarts = [];
+    private List<Component> _pendingStarts = [];
+    private List<Component> _startBatch = [];
+    private bool _startingNow;
+    private readonly List<SceneObject> _activateWalk = [];
+    private readonly List<Component> _activateComponents = [];
+    private int _activating;
     private int _building;
     private List<object> _pendingDestroys = [];
     private List<object> _destroyBatch = [];
@@ -338,32 +343,64 @@ public sealed class EngineRuntime
 
     private void ActivateTree(SceneObject root)
     {
-        foreach (var obj in root.SelfAndDescendants())
+        // Parents first, children in order, each object's children read after it came alive (as
+        // SelfAndDescendants walks): on kept lists, unless a scene-load step activates another tree
+        // meanwhile (then that walk takes lists of its own).
+        var outer = _activating == 0;
+        var pending = outer ? _activateWalk : [];
+        var components = outer ? _activateComponents : [];
+        _activating++;
+        try
         {
-            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
-                continue;
-            if (obj.PendingBuild is not null)
+            pending.Clear();
+            pending.Add(root);
+            while (pending.Count > 0)
             {
-                // Deferred content is made whole first; then it comes alive with the rest of the tree
-                // (the walk reads the object's children after this), each component fully set up.
-                _building++;
-                try
-                {
-                    obj.RunPendingBuild();
-                }
-                finally
-                {
-                    _building--;
-                }
-            }
-            foreach (var c in obj.Components.ToArray())
-            {
-                if (!c.IsLoaded)
-                    LoadComponent(c);
-                else if (c.Enabled)
-                    QueueStart(c);
+                var obj = pending[^1];
+                pending.RemoveAt(pending.Count - 1);
+                ActivateOne(obj, components);
+                var children = obj.Transform.Children;
+                for (var i = children.Count - 1; i >= 0; i--)
+                    pending.Add(children[i].SceneObject);
             }
         }
+        finally
+        {
+            _activating--;
+            pending.Clear();
+            components.Clear();
+        }
+    }
+
+    private void ActivateOne(SceneObject obj, List<Component> components)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            return;
+        if (obj.PendingBuild is not null)
+        {
+            // Deferred content is made whole first; then it comes alive with the rest of the tree
+            // (the walk reads the object's children after this), each component fully set up.
+            _building++;
+            try
+            {
+                obj.RunPendingBuild();
+            }
+            finally
+            {
+                _building--;
+            }
+        }
+        // A copy: a scene-load step may add or remove components.
+        components.Clear();
+        components.AddRange(obj.Components);
+        foreach (var c in components)
+        {
+            if (!c.IsLoaded)
+                LoadComponent(c);
+            else if (c.Enabled)
+                QueueStart(c);
+        }
+        components.Clear();
     }
 
     private void LoadComponent(Component c)
@@ -386,17 +423,32 @@ public sealed class EngineRuntime
     {
         while (_pendingStarts.Count > 0)
         {
-            var batch = _pendingStarts.ToArray();
-            _pendingStarts.Clear();
-            foreach (var c in batch)
+            // Two kept lists, as for destroys: what a start step queues waits for the next round;
+            // a round run from inside another (a scene loaded at once from a start step) copies.
+            var nested = _startingNow;
+            var batch = nested ? [.. _pendingStarts] : _pendingStarts;
+            if (nested)
+                _pendingStarts.Clear();
+            else
+                (_pendingStarts, _startBatch) = (_startBatch, batch);
+            _startingNow = true;
+            try
             {
-                if (c.Life != ComponentLife.StartQueued)
-                    continue;
-                c.Life = ComponentLife.Loaded;
-                if (!c.IsActiveAndEnabled)
-                    continue;
-                c.Life = ComponentLife.Started;
-                c.OnStart();
+                foreach (var c in batch)
+                {
+                    if (c.Life != ComponentLife.StartQueued)
+                        continue;
+                    c.Life = ComponentLife.Loaded;
+                    if (!c.IsActiveAndEnabled)
+                        continue;
+                    c.Life = ComponentLife.Started;
+                    c.OnStart();
+                }
+            }
+            finally
+            {
+                batch.Clear();
+                _startingNow = nested;
             }
         }
     }

@@ -128,6 +128,9 @@ public class KdTree<T> : IReadOnlyList<T>
 
     public void AddAll(IEnumerable<T> items)
     {
+        // A known count sizes the compact copy once instead of doubling it on the way.
+        if (items.TryGetNonEnumeratedCount(out var adding))
+            _makeRoom(Math.Min((long)_count + adding, MaxItems));
         foreach (var item in items)
             Add(item);
     }
@@ -416,14 +419,6 @@ public class KdTree<T> : IReadOnlyList<T>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private Vector3 _askTransform(int index) => _nodesByIndex[index]!.component.Transform.Position;
 
-    /// <summary>The live position of the item at list position <paramref name="index"/>: its pose entry when current.</summary>
-    private Vector3 _positionAt(ReadOnlySpan<PoseEntry> entries, int index)
-    {
-        ref readonly var node = ref _searchNodes[index];
-        ref readonly var entry = ref entries[node.PoseSlot];
-        return entry.Stamp == node.PoseStamp ? entry.Position : _askTransform(index);
-    }
-
     /// <summary>The split axis of a level under this class's rule: 0 x, 1 y, 2 z.</summary>
     private int _axisOf(int level) => _just2D ? ((level & 1) == 0 ? 0 : 2) : level % 3;
 
@@ -437,11 +432,7 @@ public class KdTree<T> : IReadOnlyList<T>
         node.left = null;
         node.right = null;
         if (index == _searchNodes.Length)
-        {
-            var capacity = Math.Min(Math.Max(16, index * 2), MaxItems);
-            Array.Resize(ref _searchNodes, capacity);
-            Array.Resize(ref _nodesByIndex, capacity);
-        }
+            _makeRoom(Math.Min(Math.Max(16, index * 2L), MaxItems));
         _nodesByIndex[index] = node;
 
         var transform = node.component.Transform;
@@ -494,6 +485,15 @@ public class KdTree<T> : IReadOnlyList<T>
         };
     }
 
+    /// <summary>Grows the compact copy to hold <paramref name="capacity"/> nodes (it never shrinks).</summary>
+    private void _makeRoom(long capacity)
+    {
+        if (capacity <= _searchNodes.Length)
+            return;
+        Array.Resize(ref _searchNodes, (int)capacity);
+        Array.Resize(ref _nodesByIndex, (int)capacity);
+    }
+
     /// <summary>
     /// <see cref="_findParent"/> over the compact copy of the first <paramref name="count"/> nodes:
     /// the list position of the node under which <paramref name="position"/> goes, or −1 on an empty tree.
@@ -504,13 +504,15 @@ public class KdTree<T> : IReadOnlyList<T>
         if (count == 0)
             return -1;
         var entries = (_poses ?? s_noPoses).Entries;
+        var nodes = _searchNodes;
         var parent = -1;
         var at = 0;
         while (at >= 0)
         {
             parent = at;
-            ref readonly var node = ref _searchNodes[at];
-            var here = _positionAt(entries, at);
+            ref readonly var node = ref nodes[at];
+            ref readonly var entry = ref entries[node.PoseSlot];
+            var here = entry.Stamp == node.PoseStamp ? entry.Position : _askTransform(at);
             var axis = node.LeftAndAxis & 3;
             var s = axis == 0 ? here.X : axis == 1 ? here.Y : here.Z;
             var v = axis == 0 ? position.X : axis == 1 ? position.Y : position.Z;
