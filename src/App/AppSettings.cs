@@ -17,14 +17,6 @@ public sealed record AppSettings
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "drivedash.settings.json");
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>A settings file larger than this is not a settings file.</summary>
     public const long MaxFileBytes = 1 << 20;
 
@@ -41,7 +33,7 @@ public sealed record AppSettings
         try
         {
             var bytes = DriveDash.Engine.Storage.BoundedFile.Read(file, MaxFileBytes);
-            settings = JsonSerializer.Deserialize<AppSettings>(DriveDash.Engine.Storage.BoundedFile.WithoutByteOrderMark(bytes).Span, Json);
+            settings = SettingsReader.Read(DriveDash.Engine.Storage.BoundedFile.WithoutByteOrderMark(bytes));
         }
         catch (JsonException e)
         {

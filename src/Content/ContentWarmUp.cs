@@ -1,4 +1,5 @@
 using DriveDash.Content.Cars;
+using DriveDash.Content.Effects;
 using DriveDash.Content.Kit;
 using DriveDash.Content.Levels;
 using DriveDash.Content.Menus;
@@ -12,7 +13,7 @@ namespace DriveDash.Content;
 /// <summary>
 /// Makes ahead of time the generated content a first scene will ask for as it is built: its
 /// sounds, textures and meshes (the rider; the garage's cars; the level's road, scenery and
-/// boundary), into the per-run caches the set-ups read them from. It builds no object and touches
+/// boundary, the lava smoke's particle copies), into the per-run caches the set-ups read them from. It builds no object and touches
 /// no runtime, only those caches, which are safe to fill from another thread; the app runs it
 /// beside the window's opening, and whatever is not ready yet when the set-up asks is simply made
 /// then (or waited for, for the few made once under a lock).
@@ -48,6 +49,9 @@ public static class ContentWarmUp
                 _ = GameSounds.Hit;
                 _ = GameSounds.Completion;
                 _ = GameSounds.Failure;
+                // The lava smoke's particles, on the levels that have lava.
+                if (LevelCatalog.Levels[Math.Clamp(level, 1, LevelCatalog.Levels.Count) - 1].Lava.Count > 0)
+                    _ = ParticleKit.CombinedParticleMesh();
                 break;
         }
     }

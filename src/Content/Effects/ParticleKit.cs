@@ -1,6 +1,8 @@
 using DriveDash.Engine.Compute;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Rendering;
 using DriveDash.Game.Effects.Particles;
+using DriveDash.Game.Effects.Particles.Utility;
 
 namespace DriveDash.Content.Effects;
 
@@ -13,13 +15,24 @@ public static class ParticleKit
 {
     public const int ParticlesPerController = 10_000;
 
+    // One particle mesh for every runtime of the run: controllers only read it, and its combined
+    // copies (made once per mesh) can then be made ahead of the first scene (ContentWarmUp).
+    private static readonly Lazy<Mesh> SharedTriangle = new(CurlParticleRender.Triangle);
+
+    /// <summary>The mesh each particle is drawn with.</summary>
+    public static Mesh ParticleMesh => SharedTriangle.Value;
+
+    /// <summary>The controllers' combined mesh of particle copies (as each controller makes it), made now if not yet made.</summary>
+    public static Mesh CombinedParticleMesh() =>
+        CurlParticleUtility.SharedCombinedMesh(ParticleMesh, CurlParticleUtility.MAX_VERTEX_NUM / ParticleMesh.VertexCount);
+
     /// <summary>Registers the template once per runtime (the registry, made once, keeps what it made from it).</summary>
     public static void RegisterTemplate(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (runtime.Templates.TryGet(CurlParticleSystem.TemplateName, out _))
             return;
-        var triangle = CurlParticleRender.Triangle();
+        var triangle = ParticleMesh;
         runtime.Templates.Register(CurlParticleSystem.TemplateName, () =>
         {
             var obj = new SceneObject();
