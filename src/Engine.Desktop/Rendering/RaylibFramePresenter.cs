@@ -133,7 +133,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
 
         var width = GetScreenWidth();
         var height = GetScreenHeight();
-        if (RetainsFrame && width > 0 && height > 0 && Retained() is { } retained)
+        if (RetainsFrame && width > 0 && height > 0 && Retained() is { } retained && !retained.MustSwap(width, height, GetRenderWidth(), GetRenderHeight()))
         {
             BeginDrawing();
             var box = retained.Begin(frame, runtime.Interface.Commands, width, height);
