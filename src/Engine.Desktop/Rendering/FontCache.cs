@@ -76,11 +76,76 @@ internal sealed unsafe class FontCache : IDisposable
 
     private Font Load(int px, int[] codepoints)
     {
+        if (codepoints.Length < Codepoints.Length && !FitsOneAtlas(px, codepoints))
+            codepoints = Codepoints;
         var font = LoadFontFromMemory(".ttf", _ttf, px, codepoints, codepoints.Length);
         if (!IsFontValid(font))
             throw new InvalidOperationException($"The interface font could not be loaded at {px} px.");
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
+    }
+
+    /// <summary>
+    /// Whether raylib's atlas holds these glyphs at this size. raylib sizes the atlas from the
+    /// glyphs' total width and lays them out in rows of the font's height; a few large glyphs can
+    /// need more rows than it made, and then a glyph is left without a place in the atlas, which
+    /// raylib goes on to read outside the atlas (a crash). Worked out as raylib lays them out; the
+    /// whole set (whose atlas has always had room) is used where they do not fit.
+    /// </summary>
+    private bool FitsOneAtlas(int px, int[] codepoints)
+    {
+        const int Padding = 4; // raylib's padding round each glyph of a font loaded from memory
+        GlyphInfo* glyphs;
+        fixed (byte* data = _ttf)
+        fixed (int* points = codepoints)
+            glyphs = LoadFontData(data, _ttf.Length, px, points, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return false;
+        try
+        {
+            long totalWidth = 0;
+            for (var i = 0; i < codepoints.Length; i++)
+                totalWidth += glyphs[i].Image.Width + (2 * Padding);
+            var row = px + (2 * Padding);
+            var area = totalWidth * row * 1.2f;
+            var side = (int)Math.Pow(2, Math.Ceiling(Math.Log(Math.Sqrt(area)) / Math.Log(2)));
+            var width = side;
+            var height = area < side * (float)side / 2 ? side / 2 : side;
+            int x = Padding, y = Padding;
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var glyph = glyphs[i].Image;
+                if (glyph.Width + (2 * Padding) > width)
+                    return false;
+                if (x >= width - glyph.Width - (2 * Padding))
+                {
+                    x = Padding;
+                    y += row;
+                    if (y > height - px - Padding)
+                        return false;
+                }
+                if (y + glyph.Height > height)
+                    return false;
+                x += glyph.Width + (2 * Padding);
+            }
+            return true;
+        }
+        finally
+        {
+            UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
+
+    /// <summary>Each glyph of the font a text at a size is drawn with, and its place in the font's atlas (for tests).</summary>
+    internal (int Codepoint, Rectangle Place)[] GlyphPlaces(float size, string text, out int atlasWidth, out int atlasHeight)
+    {
+        var font = Get(size, text);
+        atlasWidth = font.Texture.Width;
+        atlasHeight = font.Texture.Height;
+        var places = new (int, Rectangle)[font.GlyphCount];
+        for (var i = 0; i < font.GlyphCount; i++)
+            places[i] = (font.Glyphs[i].Value, font.Recs[i]);
+        return places;
     }
 
     public Vector2 Measure(string text, float size) =>

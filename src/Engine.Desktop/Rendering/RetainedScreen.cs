@@ -28,8 +28,14 @@ internal sealed unsafe class RetainedScreen
     // Frames between copies of the whole back buffer to the window.
     private const int WholeCopyEvery = 8;
 
+    // Frames swapped as usual once the window's size changes.
+    private const int SwapsAfterResize = 2;
+
     private long _lastShown;
     private int _sinceWholeCopy;
+    private int _shownWidth;
+    private int _shownHeight;
+    private int _swapsLeft;
     private bool _clipping;
 
     private RetainedScreen(FrameDamage damage, nint copySubBuffer, nint currentDisplay, nint currentDrawable)
@@ -77,6 +83,32 @@ internal sealed unsafe class RetainedScreen
     /// <summary>Whether this frame's interface command <paramref name="index"/> may touch the part drawn again (see <see cref="FrameDamage.CommandMayShowIn"/>).</summary>
     public bool CommandMayShowIn(int index, PixelBox clip) => _damage.CommandMayShowIn(index, clip);
 
+    /// <summary>
+    /// Whether this frame must be swapped as usual instead: the window is being resized (raylib's
+    /// window and framebuffer sizes differ), or its framebuffer size changed this frame or the one
+    /// before, or the window is scaled (high DPI: interface pixels are not framebuffer pixels).
+    /// Mesa's GLX drawable takes up a new size only on a swap, and a copy of more rows or columns
+    /// than its buffer has is an X error; after the swaps the picture is drawn whole again.
+    /// </summary>
+    public bool MustSwap(int screenWidth, int screenHeight, int renderWidth, int renderHeight)
+    {
+        if (renderWidth != _shownWidth || renderHeight != _shownHeight)
+        {
+            _shownWidth = renderWidth;
+            _shownHeight = renderHeight;
+            _swapsLeft = SwapsAfterResize;
+        }
+        var swap = screenWidth != renderWidth || screenHeight != renderHeight;
+        if (_swapsLeft > 0)
+        {
+            _swapsLeft--;
+            swap = true;
+        }
+        if (swap)
+            _damage.Invalidate();
+        return swap;
+    }
+
     /// <summary>Draws the next frame whole (the back buffer no longer holds the last one).</summary>
     public void Invalidate() => _damage.Invalidate();
 
@@ -87,11 +119,6 @@ internal sealed unsafe class RetainedScreen
     public PixelBox Begin(E.RenderFrame? frame, IReadOnlyList<E.InterfaceCommand> commands, int width, int height)
     {
         var box = _damage.Next(frame, commands, width, height);
-        if (GetRenderWidth() != width || GetRenderHeight() != height)
-        {
-            // A scaled (high-DPI) window: interface pixels are not framebuffer pixels, so draw it all.
-            box = PixelBox.Window(width, height);
-        }
         if (!box.IsEmpty && box != PixelBox.Window(width, height))
         {
             // GL counts rows from the bottom; the clip also bounds the clears the cameras make.
@@ -128,6 +155,8 @@ internal sealed unsafe class RetainedScreen
             _sinceWholeCopy = 0;
             drawn = PixelBox.Window(width, height);
         }
+        // Never more than the framebuffer has (see MustSwap).
+        drawn = drawn.Clamp(width, height);
         if (!drawn.IsEmpty)
             _copySubBuffer(_currentDisplay(), _currentDrawable(), drawn.Left, height - drawn.Bottom, drawn.Width, drawn.Height);
         if (FrameRateCap > 0 && _lastShown != 0)

@@ -27,4 +27,24 @@ public class FontCacheTests
         Assert.Equal(other, fonts.Measure("Level 12 complete! 300 €", size));
         Assert.True(fonts.Measure("Drive", FontCache.LargeSize - 1).X < fonts.Measure("Drive", FontCache.LargeSize).X);
     }
+
+    [DisplayFact]
+    public void TitlesOfAFewLargeLettersGetEveryGlyphAPlaceInTheAtlas()
+    {
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { Width = 320, Height = 240, Hidden = true, Msaa = false, Resizable = false });
+        using var fonts = new FontCache();
+        // The level selection's title at 720 lines (64 px) once left glyphs without a place: a crash.
+        foreach (var (text, size) in new[] { ("Level Selection", 64f), ("Level Selection", 96f), ("WWWWWWMMMMMM", 150f), ("DriveDash", 100f), ("1 2 3", 72f) })
+        {
+            var width = fonts.Measure(text, size).X;
+            Assert.True(width > 0, $"{text} at {size}");
+            foreach (var (codepoint, place) in fonts.GlyphPlaces(size, text, out var atlasWidth, out var atlasHeight))
+            {
+                if (System.Text.Rune.IsWhiteSpace(new System.Text.Rune(codepoint)) || System.Text.Rune.GetUnicodeCategory(new System.Text.Rune(codepoint)) == System.Globalization.UnicodeCategory.Format)
+                    continue; // nothing to draw
+                Assert.True(place.Width > 0 && place.Height > 0 && place.X + place.Width <= atlasWidth && place.Y + place.Height <= atlasHeight,
+                    $"'{char.ConvertFromUtf32(codepoint)}' of \"{text}\" at {size} px has no place in the {atlasWidth}x{atlasHeight} atlas: {place.X},{place.Y} {place.Width}x{place.Height}");
+            }
+        }
+    }
 }

@@ -30,7 +30,7 @@ public class RetainedFrameTests
         });
         var presenter = gpu.Window.Presenter;
         var runtime = gpu.Host.Runtime;
-        gpu.Render(null, frames: 2);
+        gpu.Render(null, frames: 3);
         for (var step = 0; step < 18; step++)
         {
             // One change a frame, so that each one's own rectangle is what is drawn again.
@@ -85,7 +85,7 @@ public class RetainedFrameTests
             cube = s.AddRenderer("Cube", MeshBuilder.Box(1, 1, 1), new Material(Shader.Unlit) { Color = Color.Green }).Transform;
         });
         var presenter = gpu.Window.Presenter;
-        gpu.Render(null, frames: 2);
+        gpu.Render(null, frames: 4);
         Assert.True(presenter.LastRedrawn.IsEmpty, $"a still frame drew {presenter.LastRedrawn} again");
         camera!.Transform.Position = new Vector3(0.1f, 0, 8);
         var moved = gpu.Render(null);
@@ -100,6 +100,42 @@ public class RetainedFrameTests
         presenter.RetainsFrame = true;
         presenter.Present(gpu.Host.Runtime);
         Assert.True(kept.Pixels.AsSpan().SequenceEqual(Graphics.ReadPixels(gpu.Host.Runtime).Pixels), "the cube's old place was not drawn again");
+    }
+
+    [DisplayFact]
+    public void AfterTheWindowIsResizedTheKeptPictureHasTheNewSize()
+    {
+        using var gpu = new WindowHarness(s =>
+        {
+            var camera = s.AddCamera("Camera", new Vector3(0, 0, 8), Vector3.Zero, Camera.MainCameraTag);
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Blue;
+            s.AddRenderer("Cube", MeshBuilder.Box(1, 1, 1), new Material(Shader.Unlit) { Color = Color.Green });
+            s.Create("Panel").AddComponent<Corner>();
+        });
+        gpu.Render(null, frames: 4);
+        Raylib_cs.Raylib.SetWindowSize(400, 300);
+        var resized = gpu.Render(null, frames: 6);
+        Assert.Equal((400, 300), (resized.Width, resized.Height));
+        WindowHarness.AssertColor(Color.Green, resized.GetPixel(200, 150), where: "the cube in the middle of the resized window");
+        WindowHarness.AssertColor(Color.Blue, resized.GetPixel(300, 60), where: "the background");
+        WindowHarness.AssertColor(Color.Red, resized.GetPixel(395, 295), where: "the corner mark at the new bottom right");
+
+        Raylib_cs.Raylib.SetWindowSize(300, 200);
+        var smaller = gpu.Render(null, frames: 6);
+        Assert.Equal((300, 200), (smaller.Width, smaller.Height));
+        WindowHarness.AssertColor(Color.Green, smaller.GetPixel(150, 100), where: "the cube in the middle of the smaller window");
+        WindowHarness.AssertColor(Color.Red, smaller.GetPixel(295, 195), where: "the corner mark at the smaller window's bottom right");
+    }
+
+    /// <summary>A red square in the window's bottom-right corner, wherever that is.</summary>
+    private sealed class Corner : Component
+    {
+        protected internal override void OnInterface()
+        {
+            var size = Runtime.Input.ScreenSize;
+            Runtime.Interface.FillRect(new PixelRect(size.X - 12, size.Y - 12, 12, 12), Color.Red);
+        }
     }
 
     /// <summary>What the test changes, one thing a frame.</summary>
