@@ -107,8 +107,9 @@ internal sealed class FrameDamage
         if (frame is not null)
         {
             var aspect = height > 0 ? (float)width / height : 1;
-            foreach (var camera in frame.Cameras)
+            for (var c = 0; c < frame.Cameras.Count; c++)
             {
+                var camera = frame.Cameras[c];
                 if (camera.TargetTexture is not null)
                 {
                     // What a camera draws into a texture may show anywhere, and changes without a trace here.

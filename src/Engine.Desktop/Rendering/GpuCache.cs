@@ -136,7 +136,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private void Prune()
     {
-        foreach (var (mesh, gpu) in _meshes.ToArray())
+        // Removing entries while enumerating a dictionary is allowed, and copies none of it.
+        foreach (var (mesh, gpu) in _meshes)
         {
             if (_frame - gpu.LastUsed > KeepUnused)
             {
@@ -144,7 +145,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 _meshes.Remove(mesh);
             }
         }
-        foreach (var (texture, gpu) in _textures.ToArray())
+        foreach (var (texture, gpu) in _textures)
         {
             if (_frame - gpu.LastUsed > KeepUnused)
             {
@@ -153,7 +154,7 @@ internal sealed unsafe class GpuCache : IDisposable
             }
         }
         // Render textures hold drawn pixels that may be read later: they go only when released.
-        foreach (var (target, gpu) in _targets.ToArray())
+        foreach (var (target, gpu) in _targets)
         {
             if (target.IsReleased)
             {

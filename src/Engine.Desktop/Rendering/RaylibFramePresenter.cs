@@ -119,8 +119,10 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
 
         if (frame is not null)
         {
-            foreach (var camera in frame.Cameras)
+            // Index loops over the frame's read-only lists: a foreach would box their enumerators every frame.
+            for (var c = 0; c < frame.Cameras.Count; c++)
             {
+                var camera = frame.Cameras[c];
                 if (camera.TargetTexture is not { IsReleased: false } target)
                     continue;
                 BeginTextureMode(_gpu.GetTarget(target));
@@ -173,8 +175,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         var drewScreen = false;
         if (frame is not null)
         {
-            foreach (var camera in frame.Cameras)
+            for (var c = 0; c < frame.Cameras.Count; c++)
             {
+                var camera = frame.Cameras[c];
                 if (camera.TargetTexture is not null)
                     continue;
                 RenderCamera(frame, camera, width, height);
@@ -183,7 +186,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         }
         if (!drewScreen)
             ClearBackground(Color.Black);
-        DrawInterface(interfaceList, part);
+        DrawInterface(interfaceList);
     }
 
     /// <summary>The last drawn pixels of a render texture, or of the window (valid after a frame was shown).</summary>
@@ -273,8 +276,10 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         SetLights(frame);
         var frustum = new E.Frustum(view * projection);
         _transparent.Clear();
-        foreach (var draw in frame.Draws)
+        var draws = frame.Draws;
+        for (var d = 0; d < draws.Count; d++)
         {
+            var draw = draws[d];
             if (!draw.IsVisibleTo(camera))
                 continue;
             var bounds = draw.Mesh.Bounds.Transformed(draw.World);
@@ -673,40 +678,60 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     {
         var material = draw.Material;
         var block = draw.Properties;
-        foreach (var (name, value) in material.Floats)
+        // The properties are dictionaries behind read-only views: enumerated as such, without boxing an enumerator per draw.
+        foreach (var (name, value) in Concrete(material.Floats))
             program.SetFloat(name, block is not null && block.TryGetFloat(name, out var f) ? f : value);
-        foreach (var (name, value) in material.Vectors)
+        foreach (var (name, value) in Concrete(material.Vectors))
             program.SetVec4(name, block is not null && block.TryGetVector(name, out var v) ? v : value);
-        foreach (var (name, value) in material.Colors)
+        foreach (var (name, value) in Concrete(material.Colors))
             program.SetVec4(name, RaylibConvert.ToVector(block is not null && block.TryGetColor(name, out var c) ? c : value));
         if (block is not null)
         {
-            foreach (var (name, value) in block.Floats)
+            foreach (var (name, value) in Concrete(block.Floats))
                 program.SetFloat(name, value);
-            foreach (var (name, value) in block.Vectors)
+            foreach (var (name, value) in Concrete(block.Vectors))
                 program.SetVec4(name, value);
-            foreach (var (name, value) in block.Colors)
+            foreach (var (name, value) in Concrete(block.Colors))
                 program.SetVec4(name, RaylibConvert.ToVector(value));
         }
 
+        // The material's textures, then the block's others.
         var slot = 0;
-        foreach (var name in material.Textures.Keys.Concat(block?.Textures.Keys ?? []).Distinct())
+        foreach (var (name, _) in Concrete(material.Textures))
+            slot = BindTexture(program, draw, name, slot);
+        if (block is not null)
         {
-            if (name == E.Material.MainTextureProperty || slot + 1 >= MapCount)
-                continue;
-            var loc = program.Location(name);
-            if (loc < 0)
-                continue;
-            slot++;
-            var source = block is not null && block.TryGetTexture(name, out var t) ? t : material.GetTexture(name);
-            program.Material.Maps[slot].Texture = _gpu.GetTexture(source, out _);
-            program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
+            foreach (var (name, _) in Concrete(block.Textures))
+            {
+                if (!material.Textures.ContainsKey(name))
+                    slot = BindTexture(program, draw, name, slot);
+            }
         }
         var texelUnit = MapCount;
-        foreach (var (name, buffer) in material.Buffers)
+        foreach (var (name, buffer) in Concrete(material.Buffers))
             slot = BindBuffer(program, name, buffer, slot, ref texelUnit);
         return slot;
     }
+
+    /// <summary>A texture other than the main one for a custom shader, in the next map slot when the shader samples it.</summary>
+    private int BindTexture(ShaderProgram program, E.MeshDraw draw, string name, int slot)
+    {
+        if (name == E.Material.MainTextureProperty || slot + 1 >= MapCount)
+            return slot;
+        var loc = program.Location(name);
+        if (loc < 0)
+            return slot;
+        slot++;
+        var block = draw.Properties;
+        var source = block is not null && block.TryGetTexture(name, out var t) ? t : draw.Material.GetTexture(name);
+        program.Material.Maps[slot].Texture = _gpu.GetTexture(source, out _);
+        program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
+        return slot;
+    }
+
+    private static Dictionary<TKey, TValue> Concrete<TKey, TValue>(IReadOnlyDictionary<TKey, TValue> view)
+        where TKey : notnull =>
+        view as Dictionary<TKey, TValue> ?? new Dictionary<TKey, TValue>(view);
 
     /// <summary>
     /// A compute buffer for a custom shader: on GL, a buffer texture on a unit past the material
@@ -748,8 +773,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var line in frame.Lines)
+        for (var l = 0; l < frame.Lines.Count; l++)
         {
+            var line = frame.Lines[l];
             if (!camera.Sees(line.Layer))
                 continue;
             var points = line.WorldPositions;
