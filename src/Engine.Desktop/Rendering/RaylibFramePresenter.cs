@@ -191,7 +191,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         }
         if (!drewScreen)
             ClearBackground(Color.Black);
-        DrawInterface(interfaceList);
+        DrawInterface(interfaceList, part);
     }
 
     /// <summary>The last drawn pixels of a render texture, or of the window (valid after a frame was shown).</summary>
