@@ -103,6 +103,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// <summary>The window rectangle the last frame drew again (all of it unless the picture is kept).</summary>
     internal PixelBox LastRedrawn { get; private set; }
 
+    /// <summary>Whether the last frame was swapped to the window (drawn whole) rather than copied from a kept picture.</summary>
+    internal bool LastSwapped { get; private set; }
+
     /// <summary>Sends warnings (a mesh too big to draw, a shader that does not compile) to the runtime's log.</summary>
     public void UseLog(Log log) => _warn = message => log.Warning(message);
 
@@ -141,11 +144,13 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 DrawScreen(frame, runtime.Interface, width, height, box == PixelBox.Window(width, height) ? null : (retained, box));
             retained.End();
             LastRedrawn = box;
+            LastSwapped = false;
             retained.Show(box);
         }
         else
         {
             LastRedrawn = PixelBox.Window(width, height);
+            LastSwapped = true;
             BeginDrawing();
             DrawScreen(frame, runtime.Interface, width, height);
             EndDrawing();
@@ -317,7 +322,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             _transparentItems.Clear();
         }
 
-            DrawLines(frame, camera, eye);
+        DrawLines(frame, camera, eye);
         EndMode3D();
     }
 

@@ -114,8 +114,12 @@ public class RetainedFrameTests
             s.Create("Panel").AddComponent<Corner>();
         });
         gpu.Render(null, frames: 4);
+        Assert.False(gpu.Window.Presenter.LastSwapped, "a settled kept picture is copied to the window, not swapped");
         Raylib_cs.Raylib.SetWindowSize(400, 300);
+        gpu.Render(null);
+        Assert.True(gpu.Window.Presenter.LastSwapped, "the frame in which the window changed size was copied");
         var resized = gpu.Render(null, frames: 6);
+        Assert.False(gpu.Window.Presenter.LastSwapped, "still swapping six frames after the resize");
         Assert.Equal((400, 300), (resized.Width, resized.Height));
         WindowHarness.AssertColor(Color.Green, resized.GetPixel(200, 150), where: "the cube in the middle of the resized window");
         WindowHarness.AssertColor(Color.Blue, resized.GetPixel(300, 60), where: "the background");
