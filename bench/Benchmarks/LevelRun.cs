@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Diagnostics.Tracing;
 using System.Numerics;
 using DriveDash.Engine.Core;
 using DriveDash.Game.Play;
@@ -90,44 +89,6 @@ internal static class LevelRun
         {
             GameServices.Uninstall();
             Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    /// <summary>The runtime's allocation ticks (one per ~100 KB), by type.</summary>
-    private sealed class AllocationSampler : EventListener
-    {
-        private readonly Dictionary<string, int> _types = [];
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || e.PayloadNames is null)
-                return;
-            var i = e.PayloadNames.IndexOf("TypeName");
-            if (i < 0 || e.Payload?[i] is not string type)
-                return;
-            lock (_types)
-                _types[type] = _types.GetValueOrDefault(type) + 1;
-        }
-
-        public void Clear()
-        {
-            lock (_types)
-                _types.Clear();
-        }
-
-        public void Print()
-        {
-            lock (_types)
-            {
-                foreach (var (type, n) in _types.OrderByDescending(p => p.Value).Take(25))
-                    Console.WriteLine($"  {n,5} × ~100 KB  {type}");
-            }
         }
     }
 }

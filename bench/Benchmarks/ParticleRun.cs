@@ -25,7 +25,7 @@ internal static class ParticleRun
     {
         if (args.Count > 0 && args[0] == "stress")
         {
-            using var sampler = args.Contains("--alloc") ? new Sampler() : null;
+            using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
             Stress(args.Count > 1 && int.TryParse(args[1], out var frames) ? frames : 300, sampler);
             sampler?.Print();
         }
@@ -171,7 +171,7 @@ internal static class ParticleRun
         };
     }
 
-    private static void Stress(int frames, Sampler? sampler)
+    private static void Stress(int frames, AllocationSampler? sampler)
     {
         var host = new HeadlessHost();
         PlatformServices.Install(host.Runtime, Path.Combine(Path.GetTempPath(), "drivedash-bench-particles"));
@@ -197,44 +197,5 @@ internal static class ParticleRun
         var c = dispatch.Order().ToArray();
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"stress {frames} frames ({device.Name}): frame median {t[t.Length / 2]:F2} ms (p90 {t[t.Length * 9 / 10]:F2}), dispatches median {c[c.Length / 2]:F2} ms a frame, {bytes / (double)frames:F0} B a frame"));
-    }
-
-    /// <summary>What allocates, by type, from the runtime's allocation ticks (one about every 100 KB).</summary>
-    private sealed class Sampler : System.Diagnostics.Tracing.EventListener
-    {
-        private readonly Dictionary<string, int> _types = [];
-
-        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
-        {
-            if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || e.PayloadNames is null)
-                return;
-            var i = e.PayloadNames.IndexOf("TypeName");
-            if (i >= 0 && e.Payload?[i] is string type)
-            {
-                lock (_types)
-                    _types[type] = _types.GetValueOrDefault(type) + 1;
-            }
-        }
-
-        public void Clear()
-        {
-            lock (_types)
-                _types.Clear();
-        }
-
-        public void Print()
-        {
-            lock (_types)
-            {
-                foreach (var (type, n) in _types.OrderByDescending(p => p.Value).Take(15))
-                    Console.WriteLine($"  {n,5} x ~100 KB  {type}");
-            }
-        }
     }
 }

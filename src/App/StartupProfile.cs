@@ -10,6 +10,10 @@ namespace DriveDash.App;
 /// and can be deleted at any time. Each run records into a copy of its own and puts it in place
 /// with a rename, so runs side by side never see half a file; a profile that cannot be read or
 /// written only means a slower start.
+/// <para>The kept file is the runtime's profile behind a mark and a checksum of it, and only a
+/// profile whose checksum holds reaches the runtime: the runtime trusts the file, and one damaged
+/// byte in it can end the process before the first frame (a stack overflow), run after run. A
+/// damaged or foreign file is ignored and replaced by the next kept one.</para>
 /// </summary>
 internal sealed class StartupProfile
 {
@@ -42,8 +46,10 @@ internal sealed class StartupProfile
             var name = string.Concat(profileName.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' ? c : '_'));
             var shared = Path.Combine(folder, $"startup-{name}.jitprofile");
             var own = Path.Combine(folder, $"startup-{name}.{Environment.ProcessId}.jitprofile");
-            if (File.Exists(shared))
-                File.Copy(shared, own, overwrite: true);
+            if (ReadKept(shared) is { } recorded)
+                File.WriteAllBytes(own, recorded);
+            else
+                File.Delete(own);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(Path.GetFileName(own));
             return new StartupProfile(shared, own);
@@ -67,14 +73,73 @@ internal sealed class StartupProfile
         {
             ProfileOptimization.StartProfile(null);
             if (keep && File.Exists(_own))
-                File.Move(_own, _shared, overwrite: true);
-            else
-                File.Delete(_own);
+                Keep(_own, _shared);
+            File.Delete(_own);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             TryDelete(_own);
         }
+    }
+
+    /// <summary>A kept file larger than this is not a start-up profile.</summary>
+    internal const long MaxKeptBytes = 16 << 20;
+
+    // What a kept file starts with, then the checksum of the runtime's profile that follows.
+    private static ReadOnlySpan<byte> Mark => "DriveDash start-up profile 1\n"u8;
+
+    /// <summary>Puts the runtime's profile at <paramref name="recorded"/> in place as the kept file <paramref name="kept"/>, marked and checksummed, with a rename.</summary>
+    internal static void Keep(string recorded, string kept)
+    {
+        var profile = DriveDash.Engine.Storage.BoundedFile.Read(recorded, MaxKeptBytes - Mark.Length - sizeof(ulong));
+        var file = new byte[Mark.Length + sizeof(ulong) + profile.Length];
+        Mark.CopyTo(file);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(Mark.Length), Checksum(profile));
+        profile.CopyTo(file.AsSpan(Mark.Length + sizeof(ulong)));
+        var temporary = $"{kept}.{Environment.ProcessId}.partial";
+        try
+        {
+            File.WriteAllBytes(temporary, file);
+            File.Move(temporary, kept, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>The runtime's profile in the kept file <paramref name="kept"/>; null when there is none, it cannot be read or it is damaged (the next kept one replaces it).</summary>
+    internal static byte[]? ReadKept(string kept)
+    {
+        if (!File.Exists(kept))
+            return null;
+        try
+        {
+            var file = DriveDash.Engine.Storage.BoundedFile.Read(kept, MaxKeptBytes);
+            var body = file.AsSpan();
+            if (body.Length > Mark.Length + sizeof(ulong) && body.StartsWith(Mark))
+            {
+                var sum = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(body[Mark.Length..]);
+                var profile = body[(Mark.Length + sizeof(ulong))..];
+                if (sum == Checksum(profile))
+                    return profile.ToArray();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // Unreadable: as good as none.
+        }
+        return null;
+    }
+
+    // FNV-1a, 64 bits: enough to tell a damaged file, and quick at a start.
+    private static ulong Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var b in bytes)
+            hash = (hash ^ b) * 1099511628211UL;
+        return hash;
     }
 
     /// <summary>The profile's name for a command line: the first scene (as --scene gives it, else the main menu's) and window or headless.</summary>

@@ -27,11 +27,59 @@ public class StartupProfileTests
         Assert.Equal(0, run.ExitCode);
         var profile = Assert.Single(Directory.GetFiles(folder));
         Assert.Equal("startup-headless-MainMenu.jitprofile", Path.GetFileName(profile));
-        Assert.True(new FileInfo(profile).Length > 0);
+        Assert.NotNull(StartupProfile.ReadKept(profile));
 
         // The next run reads it and puts its own in its place; no copy of a run is left behind.
         var again = AppRunner.Run(["--headless", "--frames", "2", "--data-dir", AppRunner.NewDataFolder()], environment);
         Assert.Equal(0, again.ExitCode);
         Assert.Equal([profile], Directory.GetFiles(folder));
+    }
+
+    [Fact]
+    public void OnlyAKeptProfileThatArrivedWholeReachesTheRuntime()
+    {
+        var folder = Directory.CreateTempSubdirectory("drivedash-profile-").FullName;
+        var recorded = Path.Combine(folder, "recorded");
+        var kept = Path.Combine(folder, "kept.jitprofile");
+        var profile = Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray();
+        File.WriteAllBytes(recorded, profile);
+        StartupProfile.Keep(recorded, kept);
+        Assert.Equal(profile, StartupProfile.ReadKept(kept));
+        Assert.Equal([kept, recorded], Directory.GetFiles(folder).Order());
+        var whole = File.ReadAllBytes(kept);
+
+        // One byte changed anywhere, a cut, the runtime's own file without the mark, nothing at all, a folder.
+        foreach (var at in new[] { 0, 20, whole.Length - profile.Length - 3, whole.Length - 2500, whole.Length - 1 })
+        {
+            var damaged = whole.ToArray();
+            damaged[at] ^= 0x40;
+            File.WriteAllBytes(kept, damaged);
+            Assert.Null(StartupProfile.ReadKept(kept));
+        }
+        File.WriteAllBytes(kept, whole[..^1]);
+        Assert.Null(StartupProfile.ReadKept(kept));
+        File.WriteAllBytes(kept, profile);
+        Assert.Null(StartupProfile.ReadKept(kept));
+        File.WriteAllBytes(kept, []);
+        Assert.Null(StartupProfile.ReadKept(kept));
+        File.Delete(kept);
+        Assert.Null(StartupProfile.ReadKept(kept));
+        Directory.CreateDirectory(kept);
+        Assert.Null(StartupProfile.ReadKept(kept));
+    }
+
+    [Fact]
+    public void ADamagedProfileIsIgnoredAndTheNextRunKeepsAWholeOne()
+    {
+        var cache = Directory.CreateTempSubdirectory("drivedash-cache-").FullName;
+        var environment = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache };
+        var kept = Path.Combine(cache, "DriveDash", "startup-headless-MainMenu.jitprofile");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.WriteAllBytes(kept, Enumerable.Range(0, 40_000).Select(i => (byte)(i * 131)).ToArray());
+
+        var run = AppRunner.Run(["--headless", "--frames", "2", "--data-dir", AppRunner.NewDataFolder()], environment);
+        Assert.Equal(0, run.ExitCode);
+        Assert.NotNull(StartupProfile.ReadKept(kept));
+        Assert.Equal([kept], Directory.GetFiles(Path.GetDirectoryName(kept)!));
     }
 }

@@ -322,7 +322,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             _transparentItems.Clear();
         }
 
-            DrawLines(frame, camera, eye);
+        DrawLines(frame, camera, eye);
         EndMode3D();
     }
 

@@ -6,8 +6,9 @@ public readonly record struct PlayedSound(AudioVoice Voice, AudioClip Clip, floa
 /// <summary>
 /// Plays nothing but keeps time: a voice counts as playing for its clip's length at its pitch
 /// (a loop until stopped), measured by the deltas given to <see cref="Update"/>, so code that
-/// waits for a sound to end behaves as with a device. Records the plays for tests (the last
-/// <see cref="RecordLimit"/> or more of them: a long headless run does not grow without end).
+/// waits for a sound to end behaves as with a device. Records the plays for tests (at least the
+/// last <see cref="RecordLimit"/> / 2 of them, at most <see cref="RecordLimit"/>: a long headless
+/// run does not grow without end).
 /// Playing allocates nothing once the voices and the record have room.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend

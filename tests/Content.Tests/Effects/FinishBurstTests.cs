@@ -43,6 +43,7 @@ public sealed class FinishBurstTests : IDisposable
         var registry = CurlParticleSystem.Instance(_host.Runtime)!;
         var lent = registry.FreeCount;
         var smoke = _host.Runtime.FindObjectOfType<SmokeVents>()?.Particle?._curlParticleProfile;
+        Assert.NotNull(smoke);
         Assert.False(c.IsActive);
         Assert.NotSame(ParticleLooks.Of(_host.Runtime).Live, c._curlParticleProfile);
 
@@ -61,8 +62,7 @@ public sealed class FinishBurstTests : IDisposable
         Assert.All(records.Where(p => p.active == 1), p => Assert.InRange(Vector3.Distance(Vector3.Clamp(p.position, bounds.Min, bounds.Max), p.position), 0f, 1f));
         Assert.Equal(new Vector3(1f, 0.835f, 0.29f), records[0].color, new Vector3Comparer(0.01f));
         Assert.Equal(lent, registry.FreeCount); // the pool is left alone
-        if (smoke is not null)
-            Assert.NotSame(smoke, c._curlParticleProfile);
+        Assert.NotSame(smoke, c._curlParticleProfile); // level 1's lava smoke keeps its look
 
         // Once: crossing again does not restart it, and the level completes as it always did.
         var (lifeTime, at) = (c.LifeTime, _host.Runtime.Time.Time);

@@ -32,7 +32,7 @@ public sealed class LevelSmokeTests : IDisposable
     }
 
     [Fact]
-    public void TheLavaOfTheLevelSmokesThroughOneControllerThatGoesBackWithTheScene()
+    public void TheLavaOfTheLevelSmokesThroughOneControllerThatGoesWithTheScene()
     {
         _host.RunFrames(60);
         var vents = _host.Runtime.FindObjectOfType<SmokeVents>();
@@ -48,6 +48,6 @@ public sealed class LevelSmokeTests : IDisposable
         _host.RunFrames(2);
         Assert.True(c.SceneObject.IsDestroyed);
         Assert.Equal(free, registry.FreeCount);
-        Assert.Equal(CurlParticleSystem.TemplateName.Length > 0 ? 5 : 0, registry.Controllers.Count);
+        Assert.Equal(5, registry.Controllers.Count); // the registry's pool holds its five, no more
     }
 }

@@ -76,7 +76,7 @@ public sealed class GroundShadow : Component
         var across = MathF.Max(width, depth) * 1.15f;
         var centre = at + (new Vector3(away.X, 0, away.Y) * (height * 0.45f));
         centre.Y = Lift;
-        if (reach < 0.05f)
+        if (TurnsWithTheThing(height, sun))
             return Matrix4x4.CreateScale(width * 1.15f, 1, depth * 1.15f) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(centre);
         // Stretched along the shadow's direction on the ground.
         var turn = MathF.Atan2(-away.X, -away.Y);
