@@ -105,7 +105,12 @@ load_after=$(cut -d' ' -f1-3 /proc/loadavg)
 
 echo
 echo "Window figures: 1280x720, $(cat "$results.renderer" 2>/dev/null || echo 'renderer unknown'), $frames frames each, mean after the first 60;"
-echo "game commit $(git -C "$root" rev-parse --short HEAD 2>/dev/null || echo unknown), $(date '+%Y-%m-%d %H:%M'), load average $load_before before, $load_after after."
+if [[ "$app_dir" == "$root/src/App/bin/Release/net10.0" ]]; then
+    game="game at commit $(git -C "$root" rev-parse --short HEAD 2>/dev/null || echo unknown)"
+else
+    game="game build in $app_dir"
+fi
+echo "$game, $(date '+%Y-%m-%d %H:%M'), load average $load_before before, $load_after after."
 echo
 awk -F'\t' '
     { key = $1 SUBSEP $2 SUBSEP $3; frame[key] = $4; first[key] = $5; order[++n] = key }
