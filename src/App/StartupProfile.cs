@@ -15,7 +15,7 @@ namespace DriveDash.App;
 /// byte in it can end the process before the first frame (a stack overflow), run after run. A
 /// damaged or foreign file is ignored and replaced by the next kept one.</para>
 /// </summary>
-internal sealed class StartupProfile
+internal sealed partial class StartupProfile
 {
     private readonly string _shared;
     private readonly string _own;
@@ -43,6 +43,7 @@ internal sealed class StartupProfile
         {
             folder ??= Folder();
             Directory.CreateDirectory(folder);
+            SweepStale(folder, DateTime.UtcNow);
             var name = string.Concat(profileName.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' ? c : '_'));
             var shared = Path.Combine(folder, $"startup-{name}.jitprofile");
             var own = Path.Combine(folder, $"startup-{name}.{Environment.ProcessId}.jitprofile");
@@ -156,6 +157,23 @@ internal sealed class StartupProfile
         }
         return (headless ? "headless-" : "window-") + scene;
     }
+
+    /// <summary>A run's own copy lives from its start to its first frame, seconds; one older than this was left by a run that was killed.</summary>
+    internal static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
+    /// <summary>Deletes the runs' own copies and half-written kept files in <paramref name="folder"/> that have not been written to for <see cref="StaleAfter"/>: what runs killed before their first frame or in the middle of a rename left behind.</summary>
+    internal static void SweepStale(string folder, DateTime nowUtc)
+    {
+        foreach (var path in Directory.EnumerateFiles(folder, "startup-*"))
+        {
+            if (RunsOwn().IsMatch(Path.GetFileName(path)) && nowUtc - File.GetLastWriteTimeUtc(path) > StaleAfter)
+                TryDelete(path);
+        }
+    }
+
+    // A run's own copy (startup-NAME.PID.jitprofile) or a kept file it was writing (startup-NAME.jitprofile.PID.partial).
+    [System.Text.RegularExpressions.GeneratedRegex(@"^startup-[A-Za-z0-9_-]+\.(\d+\.jitprofile|jitprofile\.\d+\.partial)$")]
+    private static partial System.Text.RegularExpressions.Regex RunsOwn();
 
     private static void TryDelete(string path)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Desktop;
 
 namespace DriveDash.App;
 
@@ -24,7 +25,7 @@ internal sealed class StartupTimeline
     {
         _mainEntered = Stopwatch.GetTimestamp();
         _last = _mainEntered;
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceStart = ProcessStart.Elapsed() ?? TimeSpan.Zero;
         _lastBytes = GC.GetTotalAllocatedBytes();
         _phases.Add(("runtime start", Math.Max(0, sinceStart.TotalSeconds), _lastBytes));
     }

@@ -85,7 +85,7 @@ public sealed class DesktopWindow : IDisposable
     private bool _disposed;
     private volatile bool _closeRequested;
     private bool _reported;
-    private TimeSpan _firstFrameAfterStart;
+    private TimeSpan? _firstFrameAfterStart;
     private long _settled;
 
     /// <summary>Frames left out of the frame-time report: start-up work (shaders, textures, the first layouts).</summary>
@@ -261,7 +261,7 @@ public sealed class DesktopWindow : IDisposable
             runtime.RunFrame();
             frames++;
             if (frames == 1)
-                _firstFrameAfterStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                _firstFrameAfterStart = ProcessStart.Elapsed();
             if (frames == SettleFrames)
                 _settled = System.Diagnostics.Stopwatch.GetTimestamp();
         }
@@ -273,7 +273,8 @@ public sealed class DesktopWindow : IDisposable
         if (frames > SettleFrames)
         {
             var mean = System.Diagnostics.Stopwatch.GetElapsedTime(_settled).TotalMilliseconds / (frames - SettleFrames);
-            runtime.Log.Info($"Frames: {frames}; the first shown {_firstFrameAfterStart.TotalSeconds:0.000} s after the process started; after the first {SettleFrames}, {mean:0.00} ms a frame ({1000 / mean:0} fps).");
+            var first = _firstFrameAfterStart is { } t ? $"the first shown {t.TotalSeconds:0.000} s after the process started" : "the first shown (when the process started is unknown here)";
+            runtime.Log.Info($"Frames: {frames}; {first}; after the first {SettleFrames}, {mean:0.00} ms a frame ({1000 / mean:0} fps).");
         }
         var exitCode = 0;
         if (_options.ScreenshotPath is { } path && frames > 0)

@@ -82,4 +82,28 @@ public class StartupProfileTests
         Assert.NotNull(StartupProfile.ReadKept(kept));
         Assert.Equal([kept], Directory.GetFiles(Path.GetDirectoryName(kept)!));
     }
+
+    [Fact]
+    public void CopiesLeftByKilledRunsAreSweptAndTheKeptProfileAndLiveRunsCopiesStay()
+    {
+        var folder = Directory.CreateTempSubdirectory("drivedash-sweep-").FullName;
+        var now = DateTime.UtcNow;
+        var old = now - StartupProfile.StaleAfter - TimeSpan.FromMinutes(1);
+        string File_(string name, DateTime written)
+        {
+            var path = Path.Combine(folder, name);
+            File.WriteAllBytes(path, [1, 2, 3]);
+            File.SetLastWriteTimeUtc(path, written);
+            return path;
+        }
+        var kept = File_("startup-window-GamePlay.jitprofile", old);
+        var live = File_("startup-window-GamePlay.4242.jitprofile", now);
+        var other = File_("startup-notes.txt", old);
+        File_("startup-window-MainMenu.977.jitprofile", old);
+        File_("startup-window-MainMenu.jitprofile.977.partial", old);
+
+        StartupProfile.SweepStale(folder, now);
+
+        Assert.Equal(new[] { kept, live, other }.Order(), Directory.GetFiles(folder).Order());
+    }
 }

@@ -191,7 +191,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         }
         if (!drewScreen)
             ClearBackground(Color.Black);
-        DrawInterface(interfaceList);
+        DrawInterface(interfaceList, part);
     }
 
     /// <summary>The last drawn pixels of a render texture, or of the window (valid after a frame was shown).</summary>
@@ -734,9 +734,16 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         return slot;
     }
 
+    // An empty view (a property block keeps no table for a kind it has no value of) walks a shared empty table.
     private static Dictionary<TKey, TValue> Concrete<TKey, TValue>(IReadOnlyDictionary<TKey, TValue> view)
         where TKey : notnull =>
-        view as Dictionary<TKey, TValue> ?? new Dictionary<TKey, TValue>(view);
+        view as Dictionary<TKey, TValue> ?? (view.Count == 0 ? NoEntries<TKey, TValue>.Table : new Dictionary<TKey, TValue>(view));
+
+    private static class NoEntries<TKey, TValue>
+        where TKey : notnull
+    {
+        public static readonly Dictionary<TKey, TValue> Table = [];
+    }
 
     /// <summary>
     /// A compute buffer for a custom shader: on GL, a buffer texture on a unit past the material
