@@ -54,9 +54,12 @@ public static class CarModel
     }
 
     /// <summary>Builds the model's objects in <paramref name="scene"/>, under <paramref name="parent"/> when given.</summary>
-    public static CarModelParts Build(Scene scene, CarDesign car, Transform? parent = null, string? name = null)
+    public static CarModelParts Build(Scene scene, CarDesign car, Transform? parent = null, string? name = null) =>
+        BuildInto(scene, car, SceneKit.Empty(scene, name ?? $"Car {car.Number}", parent));
+
+    /// <summary>Builds the model's body and wheels under <paramref name="root"/>, which becomes the model's root.</summary>
+    public static CarModelParts BuildInto(Scene scene, CarDesign car, SceneObject root)
     {
-        var root = SceneKit.Empty(scene, name ?? $"Car {car.Number}", parent);
         var body = SceneKit.Visual(scene, "Body", BodyMesh(car), Material, root.Transform);
         var pivots = new List<SceneObject>();
         var tyres = new List<SceneObject>();

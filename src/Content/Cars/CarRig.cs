@@ -1,4 +1,5 @@
 using System.Numerics;
+using DriveDash.Content.Kit;
 using DriveDash.Engine.Core;
 using DriveDash.Game.Play.Cars;
 using DriveDash.Platform.Vehicle;
@@ -40,10 +41,30 @@ public static class CarRig
         };
     }
 
-    public static CarController Build(Scene scene, CarDesign car, Transform? parent = null)
+    public static CarController Build(Scene scene, CarDesign car, Transform? parent = null) =>
+        BuildInto(scene, car, SceneKit.Empty(scene, $"Car {car.Number}", parent));
+
+    /// <summary>
+    /// A car's root now (inactive, tagged), and its model, body and driving the first time it is
+    /// switched on, when <paramref name="built"/> gets its controller: a garage of many cars makes
+    /// only the ones that are driven.
+    /// </summary>
+    public static SceneObject Prepare(Scene scene, CarDesign car, Transform? parent = null, Action<CarController>? built = null)
     {
-        var model = CarModel.Build(scene, car, parent);
-        var root = model.Root;
+        var root = SceneKit.Empty(scene, $"Car {car.Number}", parent);
+        root.Tag = PlayerTag;
+        root.SetActive(false);
+        root.BuildWhenFirstActive(r =>
+        {
+            var controller = BuildInto(scene, car, r);
+            built?.Invoke(controller);
+        });
+        return root;
+    }
+
+    private static CarController BuildInto(Scene scene, CarDesign car, SceneObject root)
+    {
+        var model = CarModel.BuildInto(scene, car, root);
         var controller = CarFactory.Build(root, TuningFor(car));
         root.AddComponent(new KeyboardCarInput { Car = controller });
         root.AddComponent(new EngineSound { Car = controller });

@@ -21,7 +21,7 @@ namespace DriveDash.Content.Scenes;
 /// <summary>
 /// The gameplay scene ("GamePlay"): the session controller of the series in play (<see cref="ContentOptions.Series"/>:
 /// <see cref="GamePlayManager"/> for six levels, <see cref="GamePlayManager2"/> for 24) and the level loader with every level
-/// from its file (inactive, and built the first time the loader switches it on), the 24 garage cars (inactive),
+/// from its file (inactive, and built the first time the loader switches it on), the 24 garage cars (inactive, each built when first switched on),
 /// the skies, the sounds, the chase camera and the interface. With <see cref="ContentOptions.Autoplay"/>
 /// the autopilot drives.
 /// </summary>
@@ -68,13 +68,12 @@ public static class GamePlay
         var carsRoot = scene.Create("Player cars");
         foreach (var design in CarCatalog.All)
         {
-            var car = CarRig.Build(scene, design, carsRoot.Transform);
-            car.SceneObject.AddComponent<HitCostsALife>().gpm = gpm;
+            // Each car is made the first time it is switched on (the level's car, a garage pick).
+            var car = CarRig.Prepare(scene, design, carsRoot.Transform, built => built.SceneObject.AddComponent<HitCostsALife>().gpm = gpm);
             var shadow = SceneKit.Visual(scene, $"Car {design.Number} shadow", Shadows.Quad, Shadows.Material, carsRoot.Transform);
             var follow = shadow.AddComponent<GroundShadow>();
-            (follow.Target, follow.Size, follow.Sun) = (car.SceneObject.Transform, design.Shape.Size, world.Sun);
-            car.SceneObject.SetActive(false);
-            cars.Add(car.SceneObject);
+            (follow.Target, follow.Size, follow.Sun) = (car.Transform, design.Shape.Size, world.Sun);
+            cars.Add(car);
         }
         lm.playerCars = [.. cars];
 
