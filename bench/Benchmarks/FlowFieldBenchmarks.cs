@@ -81,25 +81,7 @@ public class FlowFieldBenchmarks
         }
         _particles.SetData(records);
         _dead.SetCounterValue(0);
-        _program.SetInt(K.Octaves, CurlParticleProfile.ClampOctaves(profile.Octaves));
-        _program.SetFloat(K.Frequency, CurlParticleProfile.ClampFrequency(profile.Frequency));
-        _program.SetFloats(K.NoiseScales, profile.NoiseScales);
-        _program.SetFloats(K.NoiseGain, profile.NoiseGain);
-        _program.SetFloats(K.RisingForce, profile.RisingForce.X, profile.RisingForce.Y, profile.RisingForce.Z);
-        _program.SetBool(K.UseFake, Noise == CurlNoiseType.Fake);
-        _program.SetFloat(K.PlumeBase, profile.PlumeBase);
-        _program.SetFloat(K.PlumeHeight, profile.PlumeHeight);
-        _program.SetFloat(K.PlumeCeiling, profile.PlumeCeiling);
-        _program.SetFloat(K.RingRadius, profile.RingRadius);
-        _program.SetFloat(K.RingMagnitude, profile.RingMagnitude);
-        _program.SetFloat(K.RingFalloff, profile.RingFalloff);
-        _program.SetFloat(K.RingSpeed, profile.RingSpeed);
-        _program.SetFloat(K.RingPerSecond, profile.RingPerSecond);
-        _program.SetFloat(K.CurlNoiseIntencity, profile.CurlNoiseIntencity);
-        _program.SetFloat(K.SpeedFactor, profile.SpeedFactor);
-        _program.SetFloat(K.DeltaTime, 1f / 60f);
-        _program.SetBuffer(_kernel, K.Particles, _particles);
-        _program.SetBuffer(_kernel, K.DeadList, _dead);
+        FlowStepParameters.Set(_program, _kernel, profile, _particles, _dead);
         _program.SetBuffer(_kernel, K.P, _grid);
     }
 

@@ -94,25 +94,7 @@ internal static class ParticleRun
         }
         particles.SetData(records);
         dead.SetCounterValue(0);
-        program.SetInt(K.Octaves, CurlParticleProfile.ClampOctaves(profile.Octaves));
-        program.SetFloat(K.Frequency, CurlParticleProfile.ClampFrequency(profile.Frequency));
-        program.SetFloats(K.NoiseScales, profile.NoiseScales);
-        program.SetFloats(K.NoiseGain, profile.NoiseGain);
-        program.SetFloats(K.RisingForce, profile.RisingForce.X, profile.RisingForce.Y, profile.RisingForce.Z);
-        program.SetBool(K.UseFake, profile.CurlNoiseType != CurlNoiseType.Normal);
-        program.SetFloat(K.PlumeBase, profile.PlumeBase);
-        program.SetFloat(K.PlumeHeight, profile.PlumeHeight);
-        program.SetFloat(K.PlumeCeiling, profile.PlumeCeiling);
-        program.SetFloat(K.RingRadius, profile.RingRadius);
-        program.SetFloat(K.RingMagnitude, profile.RingMagnitude);
-        program.SetFloat(K.RingFalloff, profile.RingFalloff);
-        program.SetFloat(K.RingSpeed, profile.RingSpeed);
-        program.SetFloat(K.RingPerSecond, profile.RingPerSecond);
-        program.SetFloat(K.CurlNoiseIntencity, profile.CurlNoiseIntencity);
-        program.SetFloat(K.SpeedFactor, profile.SpeedFactor);
-        program.SetFloat(K.DeltaTime, 1f / 60f);
-        program.SetBuffer(kernel, K.Particles, particles);
-        program.SetBuffer(kernel, K.DeadList, dead);
+        FlowStepParameters.Set(program, kernel, profile, particles, dead);
         program.SetBuffer(kernel, K.P, grid);
         var time = 5f;
         var times = new List<double>();

@@ -1,56 +1,37 @@
 using System.Numerics;
-using DriveDash.Content.Scenes;
-using DriveDash.Engine.Core;
 using DriveDash.Engine.Rendering;
 using DriveDash.Game.Effects.Particles;
 using DriveDash.Game.Play;
-using DriveDash.Game.Services;
 using DriveDash.Game.State;
-using DriveDash.Platform;
-using DriveDash.Platform.Ads;
 
 namespace DriveDash.Content.Tests.Effects;
 
 /// <summary>The burst from the car's shape at a level's finish: looks only, once, on a controller of its own.</summary>
 [Collection(GameStateCollection.Name)]
-public sealed class FinishBurstTests : IDisposable
+public sealed class FinishBurstTests : InstalledGameTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("drivedash-finish-");
-
     public FinishBurstTests()
     {
-        GameConstants.ResetForNewRun();
-        GameServices.Uninstall();
-        PlatformServices.Install(_host.Runtime, _folder.FullName, new AdSimulationSettings { Network = NetworkMode.Offline });
-        GameContent.RegisterScenes(_host.Runtime);
-        _host.Runtime.Store.SetInt(GameConstants.unlockedLevels, 1);
-        _host.Runtime.LoadSceneNow(GamePlay.Name);
-        _host.RunFrames(5);
-    }
-
-    public void Dispose()
-    {
-        GameServices.Uninstall();
-        _folder.Delete(recursive: true);
+        LoadFirstLevel();
+        Host.RunFrames(5);
     }
 
     [Fact]
     public void TheCarCrossingTheFinishBurstsFromItsShapeOnceAndTheLevelStillCompletes()
     {
-        var burst = _host.Runtime.FindObjectOfType<FinishBurst>()!;
+        var burst = Host.Runtime.FindObjectOfType<FinishBurst>()!;
         var c = burst.Particle!;
-        var registry = CurlParticleSystem.Instance(_host.Runtime)!;
+        var registry = CurlParticleSystem.Instance(Host.Runtime)!;
         var lent = registry.FreeCount;
-        var smoke = _host.Runtime.FindObjectOfType<SmokeVents>()?.Particle?._curlParticleProfile;
+        var smoke = Host.Runtime.FindObjectOfType<SmokeVents>()?.Particle?._curlParticleProfile;
         Assert.NotNull(smoke);
         Assert.False(c.IsActive);
-        Assert.NotSame(ParticleLooks.Of(_host.Runtime).Live, c._curlParticleProfile);
+        Assert.NotSame(ParticleLooks.Of(Host.Runtime).Live, c._curlParticleProfile);
 
-        var session = _host.Runtime.FindObjectOfType<LevelSession>()!;
+        var session = Host.Runtime.FindObjectOfType<LevelSession>()!;
         var car = session.player!;
         car.Transform.Position = burst.Transform.Position + new Vector3(0, 0.5f, 0);
-        _host.RunFrame();
+        Host.RunFrame();
 
         Assert.True(burst.Done);
         Assert.True(c.IsActive);
@@ -65,14 +46,14 @@ public sealed class FinishBurstTests : IDisposable
         Assert.NotSame(smoke, c._curlParticleProfile); // level 1's lava smoke keeps its look
 
         // Once: crossing again does not restart it, and the level completes as it always did.
-        var (lifeTime, at) = (c.LifeTime, _host.Runtime.Time.Time);
+        var (lifeTime, at) = (c.LifeTime, Host.Runtime.Time.Time);
         car.Transform.Position += new Vector3(0, 30f, 0);
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         car.Transform.Position -= new Vector3(0, 30f, 0);
-        _host.RunFrames(2);
-        Assert.Equal(lifeTime - (_host.Runtime.Time.Time - at), c.LifeTime, 3); // counting down, not restarted
+        Host.RunFrames(2);
+        Assert.Equal(lifeTime - (Host.Runtime.Time.Time - at), c.LifeTime, 3); // counting down, not restarted
         Assert.False(GameConstants.isLevelComplete);
-        _host.RunSeconds(2.2);
+        Host.RunSeconds(2.2);
         Assert.True(GameConstants.isLevelComplete);
     }
 
