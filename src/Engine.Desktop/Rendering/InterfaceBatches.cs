@@ -25,11 +25,12 @@ internal sealed class InterfaceBatches
     private PixelBox[] _places = new PixelBox[64];
     private int[] _nextInRun = new int[64];
 
-    // Per run: what its commands draw like, the box round them, its first and last command.
+    // Per run: what its commands draw like, the box round them, its first and last command; and the runs in drawing order.
     private Key[] _runKeys = new Key[16];
     private PixelBox[] _runBoxes = new PixelBox[16];
     private int[] _runFirst = new int[16];
     private int[] _runLast = new int[16];
+    private int[] _sequence = new int[16];
     private int _runs;
 
     // Each command's text size as measured for the last frame at its position (texts change rarely).
@@ -65,36 +66,38 @@ internal sealed class InterfaceBatches
             var place = PlaceOf(command, i);
             _places[i] = place;
 
-            // The last run holding a command this one may overlap: it must be drawn after that one.
+            // The last run in the drawing order holding a command this one may overlap: it must be drawn after that one.
             var after = -1;
-            for (var r = _runs - 1; r >= 0 && after < 0; r--)
+            for (var at = _runs - 1; at >= 0 && after < 0; at--)
             {
+                var r = _sequence[at];
                 if (!_runBoxes[r].Intersects(place))
                     continue;
                 for (var j = _runFirst[r]; j >= 0; j = _nextInRun[j])
                 {
                     if (_places[j].Intersects(place))
                     {
-                        after = r;
+                        after = at;
                         break;
                     }
                 }
             }
 
-            // The first run from there on that draws alike, or a new one at the end.
+            // The first run from there on that draws alike; else a new one just after that run (as
+            // early as it may go: what comes later overlapping it can still join the runs after it).
             var run = -1;
-            for (var r = Math.Max(after, 0); r < _runs; r++)
+            for (var at = Math.Max(after, 0); at < _runs; at++)
             {
-                if (_runKeys[r] == key)
+                if (_runKeys[_sequence[at]] == key)
                 {
-                    run = r;
+                    run = _sequence[at];
                     break;
                 }
             }
             _nextInRun[i] = -1;
             if (run < 0)
             {
-                run = NewRun(key);
+                run = NewRun(key, after + 1);
                 _runFirst[run] = i;
                 _runBoxes[run] = place;
             }
@@ -107,15 +110,16 @@ internal sealed class InterfaceBatches
         }
 
         var n = 0;
-        for (var r = 0; r < _runs; r++)
+        for (var at = 0; at < _runs; at++)
         {
-            for (var j = _runFirst[r]; j >= 0; j = _nextInRun[j])
+            for (var j = _runFirst[_sequence[at]]; j >= 0; j = _nextInRun[j])
                 _order[n++] = j;
         }
         return _order.AsSpan(0, included);
     }
 
-    private int NewRun(Key key)
+    /// <summary>A new run, drawn at place <paramref name="at"/> of the order (those from there on move one later).</summary>
+    private int NewRun(Key key, int at)
     {
         if (_runs == _runKeys.Length)
         {
@@ -124,7 +128,10 @@ internal sealed class InterfaceBatches
             Array.Resize(ref _runBoxes, size);
             Array.Resize(ref _runFirst, size);
             Array.Resize(ref _runLast, size);
+            Array.Resize(ref _sequence, size);
         }
+        Array.Copy(_sequence, at, _sequence, at + 1, _runs - at);
+        _sequence[at] = _runs;
         _runKeys[_runs] = key;
         return _runs++;
     }
