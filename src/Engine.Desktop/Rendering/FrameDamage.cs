@@ -88,6 +88,9 @@ internal sealed class FrameDamage
         _width = width;
         _height = height;
         fresh |= !TakeScene(frame, width, height, out var followable);
+        // A frame drawn whole anyway for what it holds places none of its draws (GamePlay: each
+        // frame would project every changed mesh for nothing).
+        followable &= !HoldsUnfollowableDraws(frame);
         var full = fresh || !followable;
         var box = PixelBox.Empty;
         if (!DiffDraws(frame, ref box, fresh, placing: followable))
@@ -139,6 +142,20 @@ internal sealed class FrameDamage
         _cameras.Clear();
         _cameras.AddRange(_newCameras);
         return same;
+    }
+
+    /// <summary>Whether the frame has instanced copies or custom-shader draws, which change in ways a draw record does not show.</summary>
+    private static bool HoldsUnfollowableDraws(E.RenderFrame? frame)
+    {
+        if (frame is null)
+            return false;
+        for (var i = 0; i < frame.Draws.Count; i++)
+        {
+            var draw = frame.Draws[i];
+            if (draw.Instances is not null || draw.Material.Shader.Kind == E.ShaderKind.Custom)
+                return true;
+        }
+        return false;
     }
 
     private bool SameLights(IReadOnlyList<E.LightData> lights)
