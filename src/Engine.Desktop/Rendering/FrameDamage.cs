@@ -88,10 +88,17 @@ internal sealed class FrameDamage
         _width = width;
         _height = height;
         fresh |= !TakeScene(frame, width, height, out var followable);
-        // A frame drawn whole anyway for what it holds places none of its draws (GamePlay: each
-        // frame would project every changed mesh for nothing).
-        followable &= !HoldsUnfollowableDraws(frame);
-        var full = fresh || !followable;
+        if (!followable || HoldsUnfollowableDraws(frame))
+        {
+            // Drawn whole for what it holds (GamePlay, every frame): nothing of it is kept to compare
+            // the next frame with, which is drawn whole too, so no mesh is placed for nothing.
+            _draws.Clear();
+            _commands.Clear();
+            _commandPlaces.Clear();
+            _valid = false;
+            return whole;
+        }
+        var full = fresh;
         var box = PixelBox.Empty;
         if (!DiffDraws(frame, ref box, fresh, placing: followable))
             full = true;
