@@ -857,7 +857,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             switch (command)
             {
                 case E.FillRectCommand fill:
-                    if (fill.CornerRadius > 0)
+                    if (fill.CornerRadius > 0 && part is { } piece && ClippedShapes.StraightPiece(fill.Rect, Roundness(fill.Rect, fill.CornerRadius), piece.Clip, out var left, out var top, out var right, out var bottom))
+                        ClippedShapes.Fill(left, top, right, bottom, RaylibConvert.ToRaylib(fill.Color));
+                    else if (fill.CornerRadius > 0)
                         DrawRectangleRounded(RaylibConvert.ToRaylib(fill.Rect), Roundness(fill.Rect, fill.CornerRadius), Segments(fill.CornerRadius), RaylibConvert.ToRaylib(fill.Color));
                     else
                         DrawRectangleRec(RaylibConvert.ToRaylib(fill.Rect), RaylibConvert.ToRaylib(fill.Color));
@@ -869,7 +871,10 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                         DrawRectangleLinesEx(RaylibConvert.ToRaylib(outline.Rect), outline.Thickness, RaylibConvert.ToRaylib(outline.Color));
                     break;
                 case E.TextCommand text:
-                    _fonts.Draw(text.Text, text.Position, text.Size, text.Color);
+                    if (part is { } clipped)
+                        _fonts.Draw(text.Text, text.Position, text.Size, text.Color, clipped.Clip);
+                    else
+                        _fonts.Draw(text.Text, text.Position, text.Size, text.Color);
                     break;
                 case E.ImageCommand image when image.Texture is E.ITexture texture:
                     var gpu = _gpu.GetTexture(texture, out var fromFramebuffer);
