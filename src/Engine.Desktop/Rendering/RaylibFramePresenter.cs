@@ -103,6 +103,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// <summary>The window rectangle the last frame drew again (all of it unless the picture is kept).</summary>
     internal PixelBox LastRedrawn { get; private set; }
 
+    /// <summary>The part of a kept picture the last frame copied to the window (empty when it swapped).</summary>
+    internal PixelBox LastCopied => LastSwapped ? PixelBox.Empty : _retained?.LastCopied ?? PixelBox.Empty;
+
+    /// <summary>Whether a kept picture hears the X server's requests to paint the window again.</summary>
+    internal bool WatchesExposures => _retained?.WatchesExposures ?? false;
+
     /// <summary>Whether the last frame was swapped to the window (drawn whole) rather than copied from a kept picture.</summary>
     internal bool LastSwapped { get; private set; }
 
@@ -233,6 +239,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _disposed = true;
         _gpu.Dispose();
         _fonts.Dispose();
+        _retained?.Dispose();
         _buffers.Dispose();
         foreach (var p in _surfaces)
             p?.Unload();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Desktop.Rendering;
 using DriveDash.Engine.Rendering;
 
 namespace DriveDash.Engine.Tests.Rendering;
@@ -159,6 +160,78 @@ public class RetainedFrameTests
             var whole = Graphics.ReadPixels(runtime);
             Assert.True(kept.Pixels.AsSpan().SequenceEqual(whole.Pixels), $"step {step}: the picture drawn again in {redrawn} differs from a whole redraw");
         }
+    }
+
+    [DisplayFact]
+    public void WhenTheXServerAsksForTheWindowAgainAllOfItIsCopied()
+    {
+        using var gpu = new WindowHarness(
+            s =>
+            {
+                s.AddCamera("Camera", new Vector3(0, 0, 8), Vector3.Zero, Camera.MainCameraTag);
+                s.AddRenderer("Cube", MeshBuilder.Box(1, 1, 1), new Material(Shader.Unlit) { Color = Color.Green });
+            },
+            hidden: false);
+        var presenter = gpu.Window.Presenter;
+        gpu.Render(null, frames: 4);
+        Assert.True(presenter.WatchesExposures, "the shown window's requests to be painted again are not heard");
+        Assert.True(presenter.LastCopied.IsEmpty, $"a still frame copied {presenter.LastCopied} to the window");
+
+        // Another program's window over all of the screen, then gone: the server asks for ours again.
+        using (var cover = new CoveringWindow())
+        {
+            gpu.Render(null);
+            Assert.True(presenter.LastCopied.IsEmpty, $"a still frame under another window copied {presenter.LastCopied}");
+        }
+        // The request reaches the watch's own connection a moment after the other program's: within a few frames.
+        for (var frame = 0; frame < 10 && presenter.LastCopied.IsEmpty; frame++)
+            gpu.Render(null);
+        Assert.Equal(PixelBox.Window(320, 240), presenter.LastCopied);
+        gpu.Render(null);
+        Assert.True(presenter.LastCopied.IsEmpty, $"the next still frame copied {presenter.LastCopied} again");
+    }
+
+    /// <summary>A window over the whole screen on a connection of its own, shown until disposed.</summary>
+    private sealed class CoveringWindow : IDisposable
+    {
+        private readonly nint _display = XOpenDisplay(0);
+        private readonly nint _window;
+
+        public CoveringWindow()
+        {
+            Assert.NotEqual(0, _display);
+            _window = XCreateSimpleWindow(_display, XDefaultRootWindow(_display), 0, 0, 1280, 720, 0, 0, 0);
+            XMapRaised(_display, _window);
+            XSync(_display, 0);
+        }
+
+        public void Dispose()
+        {
+            XDestroyWindow(_display, _window);
+            XSync(_display, 0);
+            XCloseDisplay(_display);
+        }
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern nint XOpenDisplay(nint name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern nint XDefaultRootWindow(nint display);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint border, nuint borderColor, nuint background);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern void XMapRaised(nint display, nint window);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern void XDestroyWindow(nint display, nint window);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern void XSync(nint display, int discard);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern void XCloseDisplay(nint display);
     }
 
     /// <summary>A translucent rounded card over the middle of the window, with text across it in several sizes.</summary>
