@@ -258,7 +258,9 @@ public static class AppMain
         if (options.Verbose)
             log.MinimumLevel = LogLevel.Debug;
         log.Debug($"DriveDash {CrashReport.Version}; data folder {dataFolder}; log {logFile.FilePath}.");
-        var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log);
+        // Saving (a coin picked up, a purchase) must not stall a frame on the disk: the store
+        // writes in the background and is flushed before the process ends.
+        var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log, writeInBackground: true);
         timeline.Mark("data folder, log and store");
 
         // The first scene's generated content is made on another thread while the window opens.
@@ -294,9 +296,14 @@ public static class AppMain
                     {
                         boot.Finish();
                         store.Save();
+                        store.Flush();
                     }
                 },
-                dataFolder, CommandLine, logFile, () => store.Save());
+                dataFolder, CommandLine, logFile, () =>
+                {
+                    store.Save();
+                    store.Flush();
+                });
         }
     }
 
