@@ -63,6 +63,16 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     public RaylibTextMeasurer Measurer { get; }
 
     /// <summary>
+    /// Rasterises the interface font at these pixel sizes ahead, on pool threads, before any
+    /// window is open (a start that knows what its first frame will ask for); the presenter that
+    /// needs one then only sends it to the GPU.
+    /// </summary>
+    public static void RasteriseFontsAhead(IEnumerable<int> pixelSizes) => FontCache.RasteriseAhead(pixelSizes);
+
+    /// <summary>The pixel sizes the interface font is held at (in full: the sizes below a title's).</summary>
+    public IReadOnlyList<int> FontSizesMade => _fonts.WholeSetSizes;
+
+    /// <summary>
     /// Whether opaque draws of one mesh with one material (and no per-object property block) are
     /// sent as one instanced draw per camera; on unless a measurement turns it off.
     /// </summary>
@@ -247,6 +257,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _disposed = true;
         _gpu.Dispose();
         _fonts.Dispose();
+        FontCache.DropAhead();
         _buffers.Dispose();
         foreach (var p in _surfaces)
             p?.Unload();
