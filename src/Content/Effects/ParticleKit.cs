@@ -15,16 +15,19 @@ public static class ParticleKit
 {
     public const int ParticlesPerController = 10_000;
 
-    // One particle mesh for every runtime of the run: controllers only read it, and its combined
-    // copies (made once per mesh) can then be made ahead of the first scene (ContentWarmUp).
+    // One particle mesh and one combined mesh of its copies for every runtime of the run: the
+    // controllers made from the template only read them (each adds at most the sub-mesh its last
+    // draw uses, on the main thread), and the combined mesh can be made ahead of the first scene
+    // on the warm-up thread (ContentWarmUp).
     private static readonly Lazy<Mesh> SharedTriangle = new(CurlParticleRender.Triangle);
+    private static readonly Lazy<Mesh> SharedCombined = new(() =>
+        CurlParticleUtility.CreateCombinedMesh(ParticleMesh, CurlParticleUtility.MAX_VERTEX_NUM / ParticleMesh.VertexCount));
 
     /// <summary>The mesh each particle is drawn with.</summary>
     public static Mesh ParticleMesh => SharedTriangle.Value;
 
     /// <summary>The controllers' combined mesh of particle copies (as each controller makes it), made now if not yet made.</summary>
-    public static Mesh CombinedParticleMesh() =>
-        CurlParticleUtility.SharedCombinedMesh(ParticleMesh, CurlParticleUtility.MAX_VERTEX_NUM / ParticleMesh.VertexCount);
+    public static Mesh CombinedParticleMesh() => SharedCombined.Value;
 
     /// <summary>Registers the template once per runtime (the registry, made once, keeps what it made from it).</summary>
     public static void RegisterTemplate(EngineRuntime runtime)
@@ -43,6 +46,7 @@ public static class ParticleKit
             c._baseScale = 0.07f;
             c._randomRange = 0.05f;
             c._mesh = triangle;
+            c.SharedCombinedMesh = CombinedParticleMesh();
             c._shader = CurlParticleRender.ShaderFor(ComputeDevice.Of(runtime));
             c._computeShader = CurlParticleKernels.Source;
             c._curlParticleProfile = ParticleLooks.Of(runtime).Live;

@@ -35,6 +35,8 @@ public sealed class Animator : Component
         var state = new AnimatorState(parameter, initial);
         _states.Add(state);
         _parameters[parameter] = initial;
+        // Room for every state's parameter to be set: the first change in play allocates nothing.
+        _setSinceRun.EnsureCapacity(_states.Count);
         return state;
     }
 

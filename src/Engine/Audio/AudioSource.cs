@@ -10,7 +10,7 @@ namespace DriveDash.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<AudioVoice> _oneShots = [];
+    private readonly List<AudioVoice> _oneShots = new(4);
     private AudioVoice _voice;
     private AudioSystem? _system;
 

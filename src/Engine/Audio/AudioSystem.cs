@@ -11,7 +11,7 @@ namespace DriveDash.Engine.Audio;
 public sealed class AudioSystem : IRuntimeModule
 {
     private readonly EngineRuntime _runtime;
-    private readonly List<AudioSource> _sounding = [];
+    private readonly List<AudioSource> _sounding = new(16);
     private bool _paused;
 
     private AudioSystem(EngineRuntime runtime, IAudioBackend backend)

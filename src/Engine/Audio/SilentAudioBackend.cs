@@ -17,9 +17,12 @@ public sealed class SilentAudioBackend : IAudioBackend
     public const int RecordLimit = 1024;
 
     private readonly List<PlayedSound> _played = new(256);
-    private readonly Dictionary<long, Voice> _voices = [];
-    private readonly Stack<Voice> _spareVoices = [];
-    private readonly List<long> _finished = [];
+    // Room for a game's usual number of sounds at once, made up front: the first overlapping
+    // sounds of a run then take voices that exist already.
+    private const int VoiceRoom = 16;
+    private readonly Dictionary<long, Voice> _voices = new(VoiceRoom);
+    private readonly Stack<Voice> _spareVoices = new(Enumerable.Range(0, VoiceRoom).Select(_ => new Voice()));
+    private readonly List<long> _finished = new(VoiceRoom);
     private long _nextId;
     private double _clock;
     private bool _paused;

@@ -35,17 +35,20 @@ public sealed class EngineRuntime
     private readonly StepList _frameSteps = new();
     private readonly StepList _physicsSteps = new();
     private readonly StepList _interfaceSteps = new(byInterfaceOrder: true);
-    private List<Component> _pendingStarts = [];
-    private List<Component> _startBatch = [];
+    // The kept lists below start with room for a level's usual comings and goings (a coin taken,
+    // its shadow gone, a burst at the finish), so the first of them in a level grows no list.
+    private const int ListRoom = 64;
+    private List<Component> _pendingStarts = new(ListRoom);
+    private List<Component> _startBatch = new(ListRoom);
     private bool _startingNow;
-    private readonly List<SceneObject> _activateWalk = [];
-    private readonly List<Component> _activateComponents = [];
+    private readonly List<SceneObject> _activateWalk = new(ListRoom);
+    private readonly List<Component> _activateComponents = new(ListRoom);
     private int _activating;
     private int _building;
-    private List<object> _pendingDestroys = [];
-    private List<object> _destroyBatch = [];
-    private readonly List<SceneObject> _destroyTree = [];
-    private readonly List<Component> _destroyComponents = [];
+    private List<object> _pendingDestroys = new(ListRoom);
+    private List<object> _destroyBatch = new(ListRoom);
+    private readonly List<SceneObject> _destroyTree = new(ListRoom);
+    private readonly List<Component> _destroyComponents = new(ListRoom);
     private bool _destroyingNow;
     private bool _processingDestroys;
     private readonly List<IRuntimeModule> _modules = [];

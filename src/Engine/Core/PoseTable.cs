@@ -28,7 +28,8 @@ public sealed class PoseTable
 
     private PoseEntry[] _entries = new PoseEntry[64];
     private int _used = 1; // slot 0 is nobody's
-    private int[] _free = new int[16];
+    // As long as the entries: a slot can be freed only once it was handed out, so freeing never grows it.
+    private int[] _free = new int[64];
     private int _freeCount;
     private int _lastStamp;
 
@@ -51,7 +52,10 @@ public sealed class PoseTable
         else
         {
             if (_used == _entries.Length)
+            {
                 Array.Resize(ref _entries, _entries.Length * 2);
+                Array.Resize(ref _free, _entries.Length);
+            }
             slot = _used++;
         }
         // Stamps run 1 … int.MaxValue and then round again: a slot handed out anew never carries the

@@ -7,10 +7,10 @@ namespace DriveDash.Engine.Physics;
 /// <summary>Collisions: the pairs of bodies that started touching this step, with their impact velocity.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, (int FirstId, Vector3 Velocity)> _impactVelocities = [];
+    private readonly Dictionary<long, (int FirstId, Vector3 Velocity)> _impactVelocities = new(PairRoom);
     private readonly Action<Arbiter> _onBeginCollide;
-    private HashSet<long> _contactsNow = [];
-    private HashSet<long> _contactsBefore = [];
+    private HashSet<long> _contactsNow = new(PairRoom);
+    private HashSet<long> _contactsBefore = new(PairRoom);
 
     private static long PairKey(int a, int b) =>
         a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

@@ -6,8 +6,8 @@ namespace DriveDash.Engine.Physics;
 /// <summary>Delivering the step's trigger and collision events to the components of both objects.</summary>
 public sealed partial class PhysicsWorld
 {
-    private List<PhysicsEvent> _events = [];
-    private List<PhysicsEvent> _dispatching = [];
+    private List<PhysicsEvent> _events = new(PairRoom);
+    private List<PhysicsEvent> _dispatching = new(PairRoom);
 
     private void Dispatch()
     {
@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
 
     // The components an event goes to, copied so that a handler may add or remove components: into
     // a kept list, unless a handler's own event is being delivered (then a list of its own).
-    private readonly List<Component> _receivers = [];
+    private readonly List<Component> _receivers = new(PairRoom);
     private bool _receiversInUse;
 
     private List<Component> Receivers(SceneObject target)

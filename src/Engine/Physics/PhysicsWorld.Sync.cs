@@ -49,7 +49,22 @@ public sealed partial class PhysicsWorld
             NoteChecked(c, target);
         }
         RemoveEmptyStaticActors();
+        ReserveSleepRoom();
         SyncActors();
+    }
+
+    // The engine queues the islands that fall asleep in a step on a stack of its own, which it grows
+    // when more fall asleep at once than ever before: in a level, about a second in, when the bodies
+    // that were set down at the start all come to rest in the same step. Each body is at most one
+    // island, so room for every body (made while bodies are being added anyway) keeps that step from
+    // allocating. A later version of the engine without that stack simply skips this.
+    private void ReserveSleepRoom()
+    {
+        var bodies = _world.RigidBodies.Count;
+        if (bodies <= _sleepRoom || SleepQueue.Of(_world) is not { } queue)
+            return;
+        _sleepRoom = Math.Max(bodies, _sleepRoom * 2);
+        queue.EnsureCapacity(_sleepRoom);
     }
 
     private void ReconcileMoved()

@@ -9,10 +9,10 @@ namespace DriveDash.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly HashSet<RigidBodyShape> _triggerShapes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<IDynamicTreeProxy> _queryHits = [];
-    private readonly List<TriggerPair> _scratchPairs = [];
-    private HashSet<TriggerPair> _triggersNow = [];
-    private HashSet<TriggerPair> _triggersBefore = [];
+    private readonly List<IDynamicTreeProxy> _queryHits = new(PairRoom);
+    private readonly List<TriggerPair> _scratchPairs = new(PairRoom);
+    private HashSet<TriggerPair> _triggersNow = new(PairRoom);
+    private HashSet<TriggerPair> _triggersBefore = new(PairRoom);
 
     private void RecordTrigger(RigidBodyShape trigger, RigidBodyShape other)
     {

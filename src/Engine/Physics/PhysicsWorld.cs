@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IDisposable
 {
     public const int AllLayers = ~0;
 
+    // Room made up front in the per-step pair and event lists, so the first touches and trigger
+    // entries of a level do not grow them in the middle of play.
+    private const int PairRoom = 64;
+
     private readonly EngineRuntime _runtime;
     private readonly World _world;
     private readonly List<RigidBody> _bodies = [];
@@ -38,6 +42,7 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IDisposable
     private int _nextActorId = 1;
     private bool _dirty;
     private int _checkedStructure = -1;
+    private int _sleepRoom;
     private bool _stepping;
     private bool _disposed;
 
@@ -49,6 +54,9 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IDisposable
             Gravity = new JVector(0, -9.81f, 0),
             // The step is 1/50 s; the engine wants no more than 1/60 s per solve, so split it in two.
             SubstepCount = 2,
+            // Contacts are solved in an order that does not depend on the process (a heap of
+            // crates otherwise settled differently from one run to the next, even repeatable ones).
+            SolveMode = SolveMode.Deterministic,
         };
         _world.NarrowPhaseFilter = new TriggerFilter(this, _world.NarrowPhaseFilter);
         _onBeginCollide = OnBeginCollide;

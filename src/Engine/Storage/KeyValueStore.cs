@@ -19,6 +19,9 @@ namespace DriveDash.Engine.Storage;
 /// the store starts empty. A file the game may not read is left where it is and the store
 /// does not save for the run (<see cref="NotSavingReason"/>), so no progress is overwritten.
 /// Temporary files left by a process killed mid-save are removed on open.
+/// A store opened to write in the background takes a snapshot on <see cref="Save"/> and leaves
+/// the disk work to a writer of its own, so the caller's frame never waits for the disk;
+/// <see cref="Flush"/> waits until the newest snapshot is on disk.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -30,12 +33,15 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _textsReadAsNumbers = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly BackgroundWriter? _writer;
     private bool _saveFailureLogged;
 
-    private KeyValueStore(string? path, Log log)
+    private KeyValueStore(string? path, Log log, bool writeInBackground)
     {
         FilePath = path;
         _log = log;
+        if (path is not null && writeInBackground)
+            _writer = new BackgroundWriter(this);
     }
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
@@ -49,12 +55,15 @@ public sealed class KeyValueStore
 
     public IEnumerable<string> Keys => _values.Keys;
 
-    public static KeyValueStore InMemory(Log log) => new(null, log);
+    public static KeyValueStore InMemory(Log log) => new(null, log, writeInBackground: false);
 
-    /// <summary>Opens (or starts) the store at <paramref name="path"/>.</summary>
-    public static KeyValueStore Open(string path, Log log)
+    /// <summary>
+    /// Opens (or starts) the store at <paramref name="path"/>. With <paramref name="writeInBackground"/>,
+    /// <see cref="Save"/> hands the disk work to a writer of the store's own (see <see cref="Flush"/>).
+    /// </summary>
+    public static KeyValueStore Open(string path, Log log, bool writeInBackground = false)
     {
-        var store = new KeyValueStore(Path.GetFullPath(path), log);
+        var store = new KeyValueStore(Path.GetFullPath(path), log, writeInBackground);
         store.RemoveStaleTemporaryFiles();
         store.Load();
         return store;
@@ -105,36 +114,141 @@ public sealed class KeyValueStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    /// <summary>Writes the store to disk; returns false (and logs once) when the disk refuses or the run does not save.</summary>
+    /// <summary>
+    /// Writes the store to disk; returns false (and logs once) when the disk refuses or the run
+    /// does not save. A store that writes in the background takes a snapshot now, and the newest
+    /// snapshot not yet started replaces an older one; it returns false when the writer's last
+    /// write was refused, and a refusal is logged on the next call to this or <see cref="Flush"/>.
+    /// </summary>
     public bool Save()
     {
         if (FilePath is null)
             return true;
         if (NotSavingReason is not null)
             return false;
+        if (_writer is null)
+            return Report(Write(Serialize()));
+        _writer.Queue(Serialize());
+        return Report(_writer.LastFailure);
+    }
+
+    /// <summary>Waits until every snapshot saved so far is on disk (or refused); returns false when the last write was refused.</summary>
+    public bool Flush()
+    {
+        if (_writer is null)
+            return !_saveFailureLogged && NotSavingReason is null;
+        return Report(_writer.WaitUntilIdle());
+    }
+
+    // Puts the bytes on disk through this process's temporary file; returns the refusal's message, or null.
+    private string? Write(byte[] bytes)
+    {
         var temp = TemporaryPath(Environment.ProcessId);
         try
         {
             var folder = Path.GetDirectoryName(FilePath)!;
             Directory.CreateDirectory(folder);
-            var bytes = Serialize();
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, FilePath!, overwrite: true);
             FolderFlush.Flush(folder);
-            _saveFailureLogged = false;
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_saveFailureLogged)
-                _log.Error($"Could not save the store to {FilePath}: {e.Message}. Progress is kept in memory and saved when the disk allows.");
-            _saveFailureLogged = true;
             TryDelete(temp);
-            return false;
+            return e.Message;
+        }
+    }
+
+    // Logs a refusal once until a write succeeds again; returns whether the write succeeded.
+    private bool Report(string? failure)
+    {
+        if (failure is null)
+        {
+            _saveFailureLogged = false;
+            return true;
+        }
+        if (!_saveFailureLogged)
+            _log.Error($"Could not save the store to {FilePath}: {failure}. Progress is kept in memory and saved when the disk allows.");
+        _saveFailureLogged = true;
+        return false;
+    }
+
+    /// <summary>
+    /// Writes the store's snapshots one after another on a pool thread, only ever the newest
+    /// waiting one, and keeps the last write's refusal for the store to report on its own thread.
+    /// </summary>
+    private sealed class BackgroundWriter(KeyValueStore store)
+    {
+        private readonly object _gate = new();
+        private byte[]? _waiting;
+        private bool _running;
+        private string? _lastFailure;
+
+        public string? LastFailure
+        {
+            get
+            {
+                lock (_gate)
+                    return _lastFailure;
+            }
+        }
+
+        public void Queue(byte[] bytes)
+        {
+            lock (_gate)
+            {
+                _waiting = bytes;
+                if (_running)
+                    return;
+                _running = true;
+            }
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Run(), null);
+        }
+
+        public string? WaitUntilIdle()
+        {
+            lock (_gate)
+            {
+                while (_running)
+                    Monitor.Wait(_gate);
+                return _lastFailure;
+            }
+        }
+
+        private void Run()
+        {
+            while (true)
+            {
+                byte[] bytes;
+                lock (_gate)
+                {
+                    if (_waiting is null)
+                    {
+                        _running = false;
+                        Monitor.PulseAll(_gate);
+                        return;
+                    }
+                    bytes = _waiting;
+                    _waiting = null;
+                }
+                string? failure;
+                try
+                {
+                    failure = store.Write(bytes);
+                }
+                catch (Exception e)
+                {
+                    // Nothing on this thread may end the game: any other fault is a refused write too.
+                    failure = e.Message;
+                }
+                lock (_gate)
+                    _lastFailure = failure;
+            }
         }
     }
 

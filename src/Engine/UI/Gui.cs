@@ -32,7 +32,14 @@ public sealed class GuiStyle
 /// </summary>
 public static class Gui
 {
-    /// <summary>Draws a button; true in the pass in which it is clicked.</summary>
+    /// <summary>The smallest size a button's label is shrunk to so that it fits on one line.</summary>
+    public const float MinButtonFontSize = 10;
+
+    /// <summary>
+    /// Draws a button; true in the pass in which it is clicked. A one-line label wider than the
+    /// button (less its padding) is drawn smaller, down to <see cref="MinButtonFontSize"/>, so
+    /// that it stays on one line inside it.
+    /// </summary>
     public static bool Button(EngineRuntime runtime, PixelRect rect, string text)
     {
         var system = InterfaceSystem.Of(runtime);
@@ -47,15 +54,24 @@ public static class Gui
             : style.ButtonColor;
         runtime.Interface.FillRect(rect, color, style.CornerRadius);
         if (text.Length > 0)
-            DrawLines(runtime, rect, text, style, TextAlign.Center, TextVerticalAlign.Middle);
+            DrawLines(runtime, rect, text, LabelSize(runtime.Interface.Measurer, rect, text, style), style, TextAlign.Center, TextVerticalAlign.Middle);
         return clicked;
+    }
+
+    private static float LabelSize(ITextMeasurer measurer, PixelRect rect, string text, GuiStyle style)
+    {
+        if (text.Contains('\n', StringComparison.Ordinal))
+            return style.FontSize;
+        var room = rect.Width - (2 * style.Padding);
+        var width = measurer.Measure(text, style.FontSize).X;
+        return width <= room || width <= 0 ? style.FontSize : Math.Max(MinButtonFontSize, MathF.Floor(style.FontSize * room / width));
     }
 
     /// <summary>Draws text wrapped inside the rectangle, from its top-left by default.</summary>
     public static void Label(EngineRuntime runtime, PixelRect rect, string text, TextAlign align = TextAlign.Left)
     {
         var style = InterfaceSystem.Of(runtime).GuiStyle;
-        DrawLines(runtime, rect, text, style, align, TextVerticalAlign.Top);
+        DrawLines(runtime, rect, text, style.FontSize, style, align, TextVerticalAlign.Top);
     }
 
     /// <summary>Draws a translucent box with an optional title centred at its top; it stops the pointer like a button.</summary>
@@ -76,15 +92,15 @@ public static class Gui
         }
     }
 
-    private static void DrawLines(EngineRuntime runtime, PixelRect rect, string text, GuiStyle style, TextAlign align, TextVerticalAlign vertical)
+    private static void DrawLines(EngineRuntime runtime, PixelRect rect, string text, float size, GuiStyle style, TextAlign align, TextVerticalAlign vertical)
     {
         var list = runtime.Interface;
         var lines = InterfaceSystem.Of(runtime).GuiLines;
-        TextLayout.Arrange(text, rect, style.FontSize, style.FontSize * 1.2f, align, vertical, true, list.Measurer, lines);
+        TextLayout.Arrange(text, rect, size, size * 1.2f, align, vertical, true, list.Measurer, lines);
         foreach (var line in lines)
         {
             if (line.Text.Length > 0)
-                list.Text(line.Text, line.Position, style.FontSize, style.TextColor);
+                list.Text(line.Text, line.Position, size, style.TextColor);
         }
         lines.Clear();
     }

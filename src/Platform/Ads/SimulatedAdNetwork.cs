@@ -200,7 +200,12 @@ public sealed class SimulatedAdNetwork : Component, AdService
             return;
         var failure = LoadFailure();
         VideoState = failure is null ? RewardedVideoState.Loaded : RewardedVideoState.LoadFailed;
-        Log.Info(failure is null ? "Rewarded video loaded." : $"Rewarded video failed to load: {failure}.");
+        Log.Info(failure switch
+        {
+            null => "Rewarded video loaded.",
+            NoNetwork => "Rewarded video failed to load: " + NoNetwork + ".",
+            _ => "Rewarded video failed to load: " + NoFill + ".",
+        });
     }
 
     private void RequestBanner()
@@ -214,10 +219,14 @@ public sealed class SimulatedAdNetwork : Component, AdService
         var failure = LoadFailure();
         _bannerLoaded = failure is null;
         if (failure is not null)
-            Log.Info($"Banner failed to load: {failure}.");
+            Log.Info(failure == NoNetwork ? "Banner failed to load: " + NoNetwork + "." : "Banner failed to load: " + NoFill + ".");
     }
 
-    private string? LoadFailure() => !IsOnline ? "no network connection" : Simulation.NoFill ? "no fill" : null;
+    // The messages are made of constants only, so a load that fails in the middle of play writes no new text.
+    private const string NoNetwork = "no network connection";
+    private const string NoFill = "no fill";
+
+    private string? LoadFailure() => !IsOnline ? NoNetwork : Simulation.NoFill ? NoFill : null;
 
     private void Request(AdFormat format, string unitId)
     {

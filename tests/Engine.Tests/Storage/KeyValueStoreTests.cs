@@ -34,14 +34,17 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(7, store.GetInt("savedTime", 7)); // a text is not an integer
     }
 
-    [Fact]
-    public void SavedValuesSurviveARestartAndUnsavedWritesDoNot()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SavedValuesSurviveARestartAndUnsavedWritesDoNot(bool writeInBackground)
     {
-        var first = KeyValueStore.Open(StorePath, _log);
+        var first = KeyValueStore.Open(StorePath, _log, writeInBackground);
         first.SetInt("car3", 1);
         first.SetString("savedTime", "42");
-        first.Save();
+        Assert.True(first.Save());
         first.SetInt("currency", 999); // never saved
+        Assert.True(first.Flush());
 
         var second = KeyValueStore.Open(StorePath, _log);
 
@@ -187,19 +190,41 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.True(File.Exists(other));
     }
 
-    [Fact]
-    public void ASaveThatTheDiskRefusesIsLoggedOnceAndKeepsTheValuesInMemory()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASaveThatTheDiskRefusesIsLoggedOnceAndKeepsTheValuesInMemory(bool writeInBackground)
     {
         var blocked = Path.Combine(_folder, "not-a-folder");
         File.WriteAllText(blocked, "a file where the folder should be");
-        var store = KeyValueStore.Open(Path.Combine(blocked, "store.json"), _log);
+        var store = KeyValueStore.Open(Path.Combine(blocked, "store.json"), _log, writeInBackground);
         store.SetInt("currency", 10);
 
+        store.Save();
+        Assert.False(store.Flush());
         Assert.False(store.Save());
-        Assert.False(store.Save());
+        Assert.False(store.Flush());
 
         Assert.Equal(10, store.GetInt("currency"));
         Assert.Single(_logLines.Lines, l => l.Level == LogLevel.Error);
+        Assert.False(File.Exists(blocked + ".tmp"));
+    }
+
+    [Fact]
+    public void BackgroundSavesInQuickSuccessionLeaveTheNewestOnDisk()
+    {
+        var store = KeyValueStore.Open(StorePath, _log, writeInBackground: true);
+        for (var coins = 1; coins <= 200; coins++)
+        {
+            store.SetInt("currency", coins);
+            store.Save();
+            Assert.Equal(coins, store.GetInt("currency"));
+        }
+        Assert.True(store.Flush());
+
+        Assert.Equal(200, KeyValueStore.Open(StorePath, _log).GetInt("currency"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        Assert.DoesNotContain(_logLines.Lines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]

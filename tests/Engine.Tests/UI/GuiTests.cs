@@ -65,6 +65,36 @@ public class GuiTests
         Assert.Equal([ui.Runtime.Time.FrameCount], panel.ClickFrames);
     }
 
+    private sealed class LabelledButton : Component
+    {
+        public string Label { get; set; } = "";
+
+        protected internal override void OnInterface() => Gui.Button(Runtime, ButtonRect, Label);
+    }
+
+    // A label that fits is drawn at the style's size; a longer one smaller, on one line inside the
+    // button; one too long even at the smallest size wraps at that size.
+    [Theory]
+    [InlineData("Emit", 1, false)]
+    [InlineData("Start Distance Emit", 1, true)]
+    [InlineData("A label far too long for any button of this width", 2, true)]
+    public void AButtonLabelStaysOnOneLineInsideTheButtonWhileItCan(string label, int lines, bool shrunk)
+    {
+        var ui = new UiHarness();
+        ui.Load(scene => scene.Create("Gui").AddComponent<LabelledButton>().Label = label);
+        ui.Host.RunFrame();
+
+        var style = InterfaceSystem.Of(ui.Runtime).GuiStyle;
+        var texts = ui.Drawn<TextCommand>();
+        Assert.Equal(lines, texts.Count);
+        Assert.Equal(label, string.Join(" ", texts.Select(t => t.Text)));
+        var size = texts[0].Size;
+        Assert.All(texts, t => Assert.Equal(size, t.Size));
+        Assert.Equal(shrunk, size < style.FontSize);
+        Assert.InRange(size, lines > 1 ? Gui.MinButtonFontSize : Gui.MinButtonFontSize + 1, lines > 1 ? Gui.MinButtonFontSize : style.FontSize);
+        Assert.All(texts, t => Assert.InRange(t.Position.X, ButtonRect.X, ButtonRect.X + ButtonRect.Width - ui.Runtime.Interface.Measurer.Measure(t.Text, t.Size).X));
+    }
+
     [Fact]
     public void ControlsDrawAboveCanvasesAndKeepThePointerFromCanvasButtonsBelow()
     {

@@ -81,6 +81,13 @@ public class CurlParticle : CacheBehaviour
 
     public Mesh? CombinedMesh => _combinedMesh;
 
+    /// <summary>
+    /// A combined mesh of copies of <see cref="_mesh"/> made ahead by the set-up and shared by the
+    /// controllers of one template. It is used when it holds the controller's number of copies per
+    /// mesh; otherwise (or when none is given) the controller makes its own at start.
+    /// </summary>
+    public Mesh? SharedCombinedMesh { get; set; }
+
     /// <summary>The compute program this controller dispatches on (its device's copy of <see cref="_computeShader"/>).</summary>
     public ComputeProgram? Program => _program;
 
@@ -204,7 +211,9 @@ public class CurlParticle : CacheBehaviour
             block.SetFloat(_idIdOffset, i * _particleNumPerMesh);
             _propertyBlocks.Add(block);
         }
-        _combinedMesh = _mesh is null ? new Mesh("CurlParticle (no template)") : CurlParticleUtility.SharedCombinedMesh(_mesh, _particleNumPerMesh);
+        _combinedMesh = _mesh is null ? new Mesh("CurlParticle (no template)")
+            : SharedCombinedMesh is { } shared && shared.VertexCount == _particleNumPerMesh * vertices ? shared
+            : CurlParticleUtility.CreateCombinedMesh(_mesh, _particleNumPerMesh);
         _lastSubMesh = AddLastBlock(_combinedMesh);
         var device = ComputeDevice.Of(Runtime);
         _particlesBuffer = device.CreateBuffer(_particleNumLimit, System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>(), ComputeBufferType.Default);
@@ -223,8 +232,8 @@ public class CurlParticle : CacheBehaviour
     /// <summary>
     /// When the last draw needs fewer copies than the combined mesh holds, a sub-mesh with the
     /// indices of just those copies, so that copies past the buffer's end are never shaded;
-    /// returns the sub-mesh the last draw uses. The combined mesh is shared by the controllers of
-    /// one template, so a sub-mesh of that many copies is reused when another already made it.
+    /// returns the sub-mesh the last draw uses. A shared combined mesh is shared by the controllers
+    /// of one template, so a sub-mesh of that many copies is reused when another already made it.
     /// </summary>
     private int AddLastBlock(Mesh combined)
     {
@@ -234,17 +243,14 @@ public class CurlParticle : CacheBehaviour
         if (left >= _particleNumPerMesh)
             return 0;
         var length = left * _mesh.GetIndexSpan(0).Length;
-        lock (combined)
+        for (var s = 1; s < combined.SubMeshCount; s++)
         {
-            for (var s = 1; s < combined.SubMeshCount; s++)
-            {
-                if (combined.GetIndexSpan(s).Length == length)
-                    return s;
-            }
-            var sub = combined.SubMeshCount;
-            combined.SetTriangles(combined.GetIndexSpan(0)[..length].ToArray(), sub, calculateBounds: false);
-            return sub;
+            if (combined.GetIndexSpan(s).Length == length)
+                return s;
         }
+        var sub = combined.SubMeshCount;
+        combined.SetTriangles(combined.GetIndexSpan(0)[..length].ToArray(), sub, calculateBounds: false);
+        return sub;
     }
 
     private void LookUpIds()

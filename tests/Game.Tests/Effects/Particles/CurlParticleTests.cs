@@ -1,6 +1,7 @@
 using System.Numerics;
 using DriveDash.Engine.Rendering;
 using DriveDash.Game.Effects.Particles;
+using DriveDash.Game.Effects.Particles.Utility;
 using K = DriveDash.Game.Effects.Particles.CurlParticleKernels;
 
 namespace DriveDash.Game.Tests.Effects.Particles;
@@ -69,20 +70,40 @@ public class CurlParticleTests
     {
         var world = new ParticleWorld();
         var template = CurlParticleRender.Triangle();
+        var shared = CurlParticleUtility.CreateCombinedMesh(template, CurlParticleUtility.MAX_VERTEX_NUM / template.VertexCount);
         var controllers = new[] { 1024, 10_000, 1024 }.Select(n => world.Controller(p =>
         {
             p._particleNumLimit = n;
             p._mesh = template;
+            p.SharedCombinedMesh = shared;
         })).ToArray();
         foreach (var c in controllers)
             c.Burst([At(0)], c._particleNumLimit);
         world.Host.RunFrame();
 
-        Assert.All(controllers, c => Assert.Same(controllers[0].CombinedMesh, c.CombinedMesh));
+        Assert.All(controllers, c => Assert.Same(shared, c.CombinedMesh));
         var draws = RenderSystem.Of(world.Runtime).Frame.Draws.Where(d => ReferenceEquals(d.Mesh, controllers[0].CombinedMesh)).ToList();
         Assert.Equal([(0, 1023), (0, 9999), (0, 1023)], draws.Select(d => CopiesIn(d.Mesh, d.SubMesh)));
         Assert.Equal(draws[0].SubMesh, draws[2].SubMesh);
         Assert.Equal(3, controllers[0].CombinedMesh!.SubMeshCount);
+    }
+
+    [Fact]
+    public void ACombinedMeshMadeAheadForAnotherCopyCountIsNotUsed()
+    {
+        var world = new ParticleWorld();
+        var template = CurlParticleRender.Triangle();
+        var wrong = CurlParticleUtility.CreateCombinedMesh(template, 10);
+        var c = world.Controller(p =>
+        {
+            p._mesh = template;
+            p.SharedCombinedMesh = wrong;
+        });
+        world.Host.RunFrame();
+
+        Assert.NotSame(wrong, c.CombinedMesh);
+        Assert.Equal(c.ParticleNumPerMesh * template.VertexCount, c.CombinedMesh!.VertexCount);
+        Assert.Equal(1, wrong.SubMeshCount);
     }
 
     /// <summary>The lowest and highest copy number (texture channel 1) among the vertices a sub-mesh uses.</summary>

@@ -73,22 +73,6 @@ public class UtilityTests
     }
 
     [Fact]
-    public void TheSharedCombinedMeshIsMadeOncePerTemplateAndCountAndAgainWhenTheTemplateChanges()
-    {
-        var cube = MeshBuilder.Box(Vector3.One);
-        var first = CurlParticleUtility.SharedCombinedMesh(cube, 10);
-        Assert.Same(first, CurlParticleUtility.SharedCombinedMesh(cube, 10));
-        Assert.Equal(CurlParticleUtility.CreateCombinedMesh(cube, 10).Vertices, first.Vertices);
-        Assert.NotSame(first, CurlParticleUtility.SharedCombinedMesh(cube, 11));
-        Assert.NotSame(first, CurlParticleUtility.SharedCombinedMesh(MeshBuilder.Box(Vector3.One), 10));
-
-        cube.Vertices = [.. cube.Vertices.Select(v => v * 2)];
-        var remade = CurlParticleUtility.SharedCombinedMesh(cube, 10);
-        Assert.NotSame(first, remade);
-        Assert.Equal(cube.Vertices[0], remade.Vertices[0]);
-    }
-
-    [Fact]
     public void ARandomVectorOfRangeZeroIsTheBaseButStillDrawsThreeNumbers()
     {
         var random = new EngineRandom(5);

@@ -27,28 +27,6 @@ public static class CurlParticleUtility
         return grid;
     }
 
-    // Combined meshes already made, by template mesh (held weakly) and copy count, with the template's version.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<int, (int Version, Mesh Combined)>> Combined = new();
-
-    /// <summary>
-    /// The combined mesh of <paramref name="num"/> copies of <paramref name="mesh"/> (<see cref="CreateCombinedMesh"/>),
-    /// made once while the template is unchanged and shared by every controller that asks: a
-    /// controller only draws it, so the registry's pool holds one of them rather than one each.
-    /// </summary>
-    public static Mesh SharedCombinedMesh(Mesh mesh, int num)
-    {
-        ArgumentNullException.ThrowIfNull(mesh);
-        var byCount = Combined.GetOrCreateValue(mesh);
-        lock (byCount)
-        {
-            if (byCount.TryGetValue(num, out var made) && made.Version == mesh.Version)
-                return made.Combined;
-            var combined = CreateCombinedMesh(mesh, num);
-            byCount[num] = (mesh.Version, combined);
-            return combined;
-        }
-    }
-
     /// <summary>
     /// <paramref name="num"/> copies of <paramref name="mesh"/> in one mesh: copy k's vertices
     /// carry (k, k) in texture channel 1, its indices are shifted by k × the vertex count, normals
