@@ -43,7 +43,8 @@ internal sealed partial class StartupProfile
         {
             folder ??= Folder();
             Directory.CreateDirectory(folder);
-            SweepStale(folder, DateTime.UtcNow);
+            // Another thread tidies up: it has no hurry, and the start has.
+            _ = Task.Run(() => SweepStaleQuietly(folder));
             var name = string.Concat(profileName.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' ? c : '_'));
             var shared = Path.Combine(folder, $"startup-{name}.jitprofile");
             var own = Path.Combine(folder, $"startup-{name}.{Environment.ProcessId}.jitprofile");
@@ -144,18 +145,19 @@ internal sealed partial class StartupProfile
     }
 
     /// <summary>The profile's name for a command line: the first scene (as --scene gives it, else the main menu's) and window or headless.</summary>
-    public static string NameFor(IReadOnlyList<string> args, string defaultScene)
+    public static string NameFor(IReadOnlyList<string> args, string defaultScene) =>
+        (args.Contains("--headless") ? "headless-" : "window-") + SceneOf(args, defaultScene);
+
+    /// <summary>The first scene a command line asks for: the value of its last --scene, else <paramref name="defaultScene"/>.</summary>
+    public static string SceneOf(IReadOnlyList<string> args, string defaultScene)
     {
         var scene = defaultScene;
-        var headless = false;
-        for (var i = 0; i < args.Count; i++)
+        for (var i = 0; i + 1 < args.Count; i++)
         {
-            if (args[i] == "--headless")
-                headless = true;
-            else if (args[i] == "--scene" && i + 1 < args.Count)
+            if (args[i] == "--scene")
                 scene = args[i + 1];
         }
-        return (headless ? "headless-" : "window-") + scene;
+        return scene;
     }
 
     /// <summary>A run's own copy lives from its start to its first frame, seconds; one older than this was left by a run that was killed.</summary>
@@ -171,8 +173,20 @@ internal sealed partial class StartupProfile
         }
     }
 
-    // A run's own copy (startup-NAME.PID.jitprofile) or a kept file it was writing (startup-NAME.jitprofile.PID.partial).
-    [System.Text.RegularExpressions.GeneratedRegex(@"^startup-[A-Za-z0-9_-]+\.(\d+\.jitprofile|jitprofile\.\d+\.partial)$")]
+    private static void SweepStaleQuietly(string folder)
+    {
+        try
+        {
+            SweepStale(folder, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder went away or cannot be read: nothing to tidy.
+        }
+    }
+
+    // A run's own copy (startup-NAME.PID.jitprofile) or a kept file it was writing (startup-NAME.jitprofile.PID.partial, startup-NAME.fonts.PID.partial).
+    [System.Text.RegularExpressions.GeneratedRegex(@"^startup-[A-Za-z0-9_-]+\.(\d+\.jitprofile|jitprofile\.\d+\.partial|fonts\.\d+\.partial)$")]
     private static partial System.Text.RegularExpressions.Regex RunsOwn();
 
     private static void TryDelete(string path)

@@ -21,8 +21,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private readonly GpuCache _gpu;
     private readonly FontCache _fonts = new();
     private readonly ComputeBufferBinder _buffers = new();
-    /// <summary>The built-in surface programs by variant (instanced, lighting, textured), compiled on first use.</summary>
-    private readonly ShaderProgram?[] _surfaces = new ShaderProgram?[2 * 3 * 2];
+    /// <summary>The built-in surface programs by variant (instanced, lighting, textured, how many lights), compiled on first use.</summary>
+    private readonly ShaderProgram?[] _surfaces = new ShaderProgram?[2 * 3 * 2 * (ShaderSources.MaxLights + 1)];
     private readonly ShaderProgram _sky;
     private readonly ShaderProgram _skyPanorama;
     private readonly Dictionary<E.Shader, ShaderProgram?> _custom = new(ReferenceEqualityComparer.Instance);
@@ -61,6 +61,16 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
 
     /// <summary>Measures text in the font this presenter draws with.</summary>
     public RaylibTextMeasurer Measurer { get; }
+
+    /// <summary>
+    /// Rasterises the interface font at these pixel sizes ahead, on pool threads, before any
+    /// window is open (a start that knows what its first frame will ask for); the presenter that
+    /// needs one then only sends it to the GPU.
+    /// </summary>
+    public static void RasteriseFontsAhead(IEnumerable<int> pixelSizes) => FontCache.RasteriseAhead(pixelSizes);
+
+    /// <summary>The pixel sizes the interface font is held at (in full: the sizes below a title's).</summary>
+    public IReadOnlyList<int> FontSizesMade => _fonts.WholeSetSizes;
 
     /// <summary>
     /// Whether opaque draws of one mesh with one material (and no per-object property block) are
@@ -127,6 +137,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
 
     /// <summary>The window rectangle the last frame drew again (all of it unless the picture is kept).</summary>
     internal PixelBox LastRedrawn { get; private set; }
+
+    /// <summary>The part of a kept picture the last frame copied to the window (empty when it swapped).</summary>
+    internal PixelBox LastCopied => LastSwapped ? PixelBox.Empty : _retained?.LastCopied ?? PixelBox.Empty;
+
+    /// <summary>Whether a kept picture hears the X server's requests to paint the window again.</summary>
+    internal bool WatchesExposures => _retained?.WatchesExposures ?? false;
 
     /// <summary>Whether the last frame was swapped to the window (drawn whole) rather than copied from a kept picture.</summary>
     internal bool LastSwapped { get; private set; }
@@ -260,6 +276,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _disposed = true;
         _gpu.Dispose();
         _fonts.Dispose();
+        _retained?.Dispose();
+        FontCache.DropAhead();
         _buffers.Dispose();
         foreach (var p in _surfaces)
             p?.Unload();
@@ -399,15 +417,18 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private Vector3 _ambient;
     private int _lightsStamp;
 
-    /// <summary>The built-in surface program for a draw: instanced or not, unlit, lit per pixel or per vertex, textured or not.</summary>
+    /// <summary>
+    /// The built-in surface program for a draw: instanced or not, unlit, lit per pixel or per vertex,
+    /// textured or not; a lit one sums the frame's number of lights.
+    /// </summary>
     private ShaderProgram Surface(bool instanced, SurfaceLighting lighting, bool textured)
     {
-        var index = ((instanced ? 1 : 0) * 6) + ((int)lighting * 2) + (textured ? 1 : 0);
-        var program = _surfaces[index] ??= ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced, lighting), ShaderSources.SurfaceFragment(lighting, textured), instanced);
+        var lights = lighting == SurfaceLighting.Unlit ? 0 : _lightCount;
+        var index = (((((instanced ? 1 : 0) * 3) + (int)lighting) * 2) + (textured ? 1 : 0)) * (ShaderSources.MaxLights + 1) + lights;
+        var program = _surfaces[index] ??= ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced, lighting, lights), ShaderSources.SurfaceFragment(lighting, textured, lights), instanced);
         if (lighting != SurfaceLighting.Unlit && program.LightsStamp != _lightsStamp)
         {
             program.LightsStamp = _lightsStamp;
-            program.SetInt("lightCount", _lightCount);
             program.SetVec3Array("lightDir", _lightDirs);
             program.SetVec3Array("lightColor", _lightColors);
             program.SetVec3("ambient", _ambient);
@@ -882,6 +903,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private void DrawInterface(E.InterfaceDrawList list, (RetainedScreen Screen, PixelBox Clip)? part = null)
     {
         var commands = list.Commands;
+        _partToDraw = part;
         if (!InterfaceBatching)
         {
             for (var i = 0; i < commands.Count; i++)
@@ -892,7 +914,6 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             InterfaceRunsLastFrame = -1;
             return;
         }
-        _partToDraw = part;
         var order = _interfaceBatches.Order(commands, part is null ? null : _commandInPart);
         for (var i = 0; i < order.Length; i++)
             DrawCommand(commands[order[i]]);
@@ -906,7 +927,10 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         switch (command)
         {
             case E.FillRectCommand fill:
-                if (fill.CornerRadius > 0)
+                // In a part of a kept picture, a rounded fill whose corners lie outside the part is its plain piece inside.
+                if (fill.CornerRadius > 0 && _partToDraw is { } piece && ClippedShapes.StraightPiece(fill.Rect, Roundness(fill.Rect, fill.CornerRadius), piece.Clip, out var left, out var top, out var right, out var bottom))
+                    ClippedShapes.Fill(left, top, right, bottom, RaylibConvert.ToRaylib(fill.Color));
+                else if (fill.CornerRadius > 0)
                     DrawRectangleRounded(RaylibConvert.ToRaylib(fill.Rect), Roundness(fill.Rect, fill.CornerRadius), Segments(fill.CornerRadius), RaylibConvert.ToRaylib(fill.Color));
                 else
                     DrawRectangleRec(RaylibConvert.ToRaylib(fill.Rect), RaylibConvert.ToRaylib(fill.Color));
@@ -918,7 +942,10 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                     DrawRectangleLinesEx(RaylibConvert.ToRaylib(outline.Rect), outline.Thickness, RaylibConvert.ToRaylib(outline.Color));
                 break;
             case E.TextCommand text:
-                _fonts.Draw(text.Text, text.Position, text.Size, text.Color);
+                if (_partToDraw is { } clipped)
+                    _fonts.Draw(text.Text, text.Position, text.Size, text.Color, clipped.Clip);
+                else
+                    _fonts.Draw(text.Text, text.Position, text.Size, text.Color);
                 break;
             case E.ImageCommand image when image.Texture is E.ITexture texture:
                 var gpu = _gpu.GetTexture(texture, out var fromFramebuffer);

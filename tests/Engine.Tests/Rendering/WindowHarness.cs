@@ -18,19 +18,43 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that needs a display; skipped, with the reason, where there is none.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        Skip = new DisplayFactAttribute().Skip;
+    }
+}
+
 /// <summary>raylib has one window per process: window tests run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+public sealed class WindowCollection : ICollectionFixture<HeldDisplay>
 {
     public const string Name = "Window";
 }
 
-/// <summary>A hidden window attached to a headless host: each stepped frame is really drawn.</summary>
+/// <summary>
+/// A connection to the display held while the window tests run, as a desktop's other programs hold
+/// one: a bare X server (Xvfb) resets when its last client leaves and refuses the next window while
+/// it does, which a test opening a window right after another closed its own would meet.
+/// </summary>
+public sealed class HeldDisplay : IDisposable
+{
+    private readonly DisplayHold? _hold = DisplayHold.Take();
+
+    public void Dispose() => _hold?.Dispose();
+}
+
+/// <summary>A window (hidden unless asked) attached to a headless host: each stepped frame is really drawn.</summary>
 internal sealed class WindowHarness : IDisposable
 {
-    public WindowHarness(Action<Scene> setUp, int width = 320, int height = 240)
+    public WindowHarness(Action<Scene> setUp, int width = 320, int height = 240, bool hidden = true)
     {
-        Window = DesktopWindow.Open(new DesktopWindowOptions { Width = width, Height = height, Hidden = true, Msaa = false, Resizable = false });
+        Window = DesktopWindow.Open(new DesktopWindowOptions { Width = width, Height = height, Hidden = hidden, Msaa = false, Resizable = false });
+        // raylib keeps the flags of the windows opened before in this process: one asked to be seen is shown.
+        if (!hidden)
+            Raylib_cs.Raylib.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
         Host = new HeadlessHost();
         Window.Attach(Host.Runtime);
         Host.Runtime.Scenes.Register("Test", setUp);
