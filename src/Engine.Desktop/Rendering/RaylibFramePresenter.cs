@@ -227,7 +227,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 if (camera.TargetTexture is not null)
                     continue;
                 RenderCamera(frame, camera, width, height);
-                if (HandOffEarly)
+                // Not in a part of a kept picture: a small redraw is shaded in one go, and an extra
+                // hand-off there only wakes the renderer's threads once more (measured slower).
+                if (HandOffEarly && part is null)
                     RasteriserHandOff.Now();
                 drewScreen = true;
             }
