@@ -1,6 +1,7 @@
 using System.CommandLine;
 using DriveDash.Content;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Desktop;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.Storage;
 using DriveDash.Game.State;
@@ -18,20 +19,56 @@ public static class AppMain
     public static int Run(string[] args)
     {
         StartupTimeline.Restart();
-        // Before anything else, so the runtime starts compiling what the last run needed at once.
-        var profile = StartupProfile.Start(StartupProfile.NameFor(args, GameContent.FirstScene));
-        StartupTimeline.Current.Profile = profile;
+        CommandLine = args;
         try
         {
             return RunCommandLine(args);
         }
         finally
         {
-            profile?.Stop(keep: false);
+            StartupTimeline.Current.Profile?.Stop(keep: false);
         }
     }
 
     private static int RunCommandLine(string[] args)
+    {
+        if (WindowAhead.OptionsFor(args) is not { } windowGuess)
+        {
+            var read = StartProfileThenCheck(args);
+            return read.ExitCode ?? Launch(read.Start!);
+        }
+
+        // A window run: the window system and GL start on this thread (where the window will be
+        // drawn) while another thread reads the command line and the start-up files. The window
+        // stays hidden until they pass; a refused start closes it unseen.
+        var timeline = StartupTimeline.Current;
+        var reading = Task.Factory.StartNew(() => StartProfileThenCheck(args), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var opening = System.Diagnostics.Stopwatch.StartNew();
+        DesktopWindow.OpenAhead(windowGuess);
+        timeline.Beside("window and GL", opening.Elapsed.TotalSeconds);
+        var checkedStart = reading.GetAwaiter().GetResult();
+        timeline.Mark("start-up files, after the window");
+        if (checkedStart.ExitCode is { } refused)
+        {
+            DesktopWindow.CloseAhead();
+            return refused;
+        }
+        return Launch(checkedStart.Start!);
+    }
+
+    private static CheckedStart StartProfileThenCheck(string[] args)
+    {
+        // First, so the runtime starts compiling what the last run needed at once.
+        var timeline = StartupTimeline.Current;
+        timeline.Profile = StartupProfile.Start(StartupProfile.NameFor(args, GameContent.FirstScene));
+        timeline.Mark("start-up profile");
+        return ReadAndCheck(args);
+    }
+
+    /// <summary>The command line and the start-up files read and checked: a start that can go on, or the exit code of one that cannot (already explained in one line).</summary>
+    private sealed record CheckedStart(int? ExitCode, PreparedStart? Start);
+
+    private static CheckedStart ReadAndCheck(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a stepped clock (60 frames per game second)." };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the main menu.", HelpName = "NAME" };
@@ -52,7 +89,6 @@ public static class AppMain
                 r.AddError($"--series must be {ContentOptions.ShortSeries} or {ContentOptions.LongSeries}, not {n}.");
         });
 
-        CommandLine = args;
         var root = new RootCommand("DriveDash: a small 3D car game.") { headless, scene, frames, screenshot, dataDir, settings, seed, autoplay, repeatable, size, antiAliasing, verbose, series };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -60,10 +96,11 @@ public static class AppMain
             foreach (var error in parsed.Errors)
                 Console.Error.WriteLine($"drivedash: {error.Message}");
             Console.Error.WriteLine("drivedash: see --help for the options.");
-            return BadUsage;
+            return new CheckedStart(BadUsage, null);
         }
 
         var exitCode = 0;
+        AppOptions? options = null;
         root.SetAction(result =>
         {
             if (result.GetValue(frames) is < 1)
@@ -87,7 +124,7 @@ public static class AppMain
                 exitCode = BadUsage;
                 return;
             }
-            exitCode = Start(new AppOptions
+            options = new AppOptions
             {
                 Headless = result.GetValue(headless),
                 Scene = result.GetValue(scene),
@@ -103,13 +140,20 @@ public static class AppMain
                 Width = width,
                 Height = height,
                 AntiAliasing = antiAliasingMode,
-            });
+            };
         });
         var invoked = parsed.Invoke();
-        return invoked != 0 ? invoked : exitCode;
+        if (invoked != 0 || exitCode != 0)
+            return new CheckedStart(invoked != 0 ? invoked : exitCode, null);
+        // --help and --version end here, having said what they say.
+        if (options is null)
+            return new CheckedStart(0, null);
+        var prepared = Prepare(options);
+        return prepared is null ? new CheckedStart(BadUsage, null) : new CheckedStart(null, prepared);
     }
 
-    private static (int Width, int Height) ParseSize(string? text)
+    /// <summary>A --size value as width and height; (1280, 720) when there is none, (0, 0) when it is not a size.</summary>
+    internal static (int Width, int Height) ParseSize(string? text)
     {
         if (text is null)
             return (1280, 720);
@@ -120,24 +164,32 @@ public static class AppMain
             : (0, 0);
     }
 
-    public static int Start(AppOptions options)
+    /// <summary>Everything a start needs once its command line and start-up files have passed.</summary>
+    private sealed record PreparedStart(AppOptions Options, AppSettings Settings, Log Log, string DataFolder, DataFolderLock FolderLock, LogFile LogFile, KeyValueStore Store);
+
+    /// <summary>
+    /// Checks the options and the start-up files, takes the data folder and opens the log and the
+    /// store, and starts making the first scene's content; null when the start is refused (said
+    /// in one line on the error output).
+    /// </summary>
+    private static PreparedStart? Prepare(AppOptions options)
     {
         var timeline = StartupTimeline.Current;
         timeline.Mark("options");
         if (options.Headless && options.Screenshot is not null)
         {
             Console.Error.WriteLine("drivedash: --screenshot needs a window; drop --headless (under xvfb-run when there is no display).");
-            return BadUsage;
+            return null;
         }
         if (options.Screenshot is { } shot && StartupChecks.ScreenshotProblem(shot) is { } shotProblem)
         {
             Console.Error.WriteLine($"drivedash: --screenshot: {shotProblem}.");
-            return BadUsage;
+            return null;
         }
         if (!options.Headless && !WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("drivedash: no display found; run it under `xvfb-run -a dotnet run --project src/App`, or pass --headless.");
-            return BadUsage;
+            return null;
         }
 
         // The two start-up files are read side by side (each is mostly the runtime compiling its
@@ -151,13 +203,13 @@ public static class AppMain
         catch (SettingsException e)
         {
             Console.Error.WriteLine($"drivedash: the settings could not be read: {e.Message}");
-            return BadUsage;
+            return null;
         }
         timeline.Mark("settings file");
         if (levelCheck.GetAwaiter().GetResult() is { } levelProblem)
         {
             Console.Error.WriteLine($"drivedash: {levelProblem}");
-            return BadUsage;
+            return null;
         }
         timeline.Mark("level files (read beside the settings)");
         GameSettings.Current = settings.Game;
@@ -175,7 +227,7 @@ public static class AppMain
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"drivedash: the data folder {dataFolder} cannot be created: {e.Message}");
-            return BadUsage;
+            return null;
         }
         DataFolderLock? folderLock;
         try
@@ -185,30 +237,53 @@ public static class AppMain
         catch (UnauthorizedAccessException e)
         {
             Console.Error.WriteLine($"drivedash: the data folder {dataFolder} cannot be written to: {e.Message}");
-            return BadUsage;
+            return null;
         }
         if (folderLock is null)
         {
             Console.Error.WriteLine($"drivedash: another copy of the game is running on the data folder {dataFolder}; close it first, or pass another --data-dir.");
-            return BadUsage;
+            return null;
         }
+        LogFile logFile;
+        try
+        {
+            logFile = LogFile.Open(dataFolder);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+        log.AddSink(logFile);
+        if (options.Verbose)
+            log.MinimumLevel = LogLevel.Debug;
+        log.Debug($"DriveDash {CrashReport.Version}; data folder {dataFolder}; log {logFile.FilePath}.");
+        // Saving (a coin picked up, a purchase) must not stall a frame on the disk: the store
+        // writes in the background and is flushed before the process ends.
+        var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log, writeInBackground: true);
+        timeline.Mark("data folder, log and store");
+
+        // The first scene's generated content is made on another thread while the window opens.
+        var firstScene = options.Scene ?? GameContent.FirstScene;
+        var storedLevel = store.GetInt(GameConstants.unlockedLevels, 1);
+        _ = Task.Run(() =>
+        {
+            var making = System.Diagnostics.Stopwatch.StartNew();
+            ContentWarmUp.Prepare(firstScene, storedLevel);
+            timeline.Beside("first scene's content made", making.Elapsed.TotalSeconds);
+        });
+        return new PreparedStart(options, settings, log, dataFolder, folderLock, logFile, store);
+    }
+
+    /// <summary>Runs a prepared start, in the window or headless, to its end.</summary>
+    private static int Launch(PreparedStart start)
+    {
+        var (options, settings, log, dataFolder, folderLock, logFile, store) = start;
         using (folderLock)
-        using (var logFile = LogFile.Open(dataFolder))
+        using (logFile)
         using (var stop = new StopSignal())
         {
-            log.AddSink(logFile);
-            if (options.Verbose)
-                log.MinimumLevel = LogLevel.Debug;
-            log.Debug($"DriveDash {CrashReport.Version}; data folder {dataFolder}; log {logFile.FilePath}.");
-            // Saving (a coin picked up, a purchase) must not stall a frame on the disk: the store
-            // writes in the background and is flushed before the process ends.
-            var store = KeyValueStore.Open(Path.Combine(dataFolder, "store.json"), log, writeInBackground: true);
-            timeline.Mark("data folder, log and store");
-
             var firstScene = options.Scene ?? GameContent.FirstScene;
-            // The first scene's generated content is made on another thread while the window opens.
-            var storedLevel = store.GetInt(GameConstants.unlockedLevels, 1);
-            _ = Task.Run(() => ContentWarmUp.Prepare(firstScene, storedLevel));
             var boot = new GameBoot(firstScene, dataFolder, settings);
             return CrashGuard.Run(
                 () =>

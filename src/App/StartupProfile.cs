@@ -43,7 +43,8 @@ internal sealed partial class StartupProfile
         {
             folder ??= Folder();
             Directory.CreateDirectory(folder);
-            SweepStale(folder, DateTime.UtcNow);
+            // Another thread tidies up: it has no hurry, and the start has.
+            _ = Task.Run(() => SweepStaleQuietly(folder));
             var name = string.Concat(profileName.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' ? c : '_'));
             var shared = Path.Combine(folder, $"startup-{name}.jitprofile");
             var own = Path.Combine(folder, $"startup-{name}.{Environment.ProcessId}.jitprofile");
@@ -168,6 +169,18 @@ internal sealed partial class StartupProfile
         {
             if (RunsOwn().IsMatch(Path.GetFileName(path)) && nowUtc - File.GetLastWriteTimeUtc(path) > StaleAfter)
                 TryDelete(path);
+        }
+    }
+
+    private static void SweepStaleQuietly(string folder)
+    {
+        try
+        {
+            SweepStale(folder, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder went away or cannot be read: nothing to tidy.
         }
     }
 

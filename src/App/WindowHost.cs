@@ -39,7 +39,7 @@ internal static class WindowHost
             AntiAliasing = options.AntiAliasing ?? AntiAliasingSetting.Read(store),
             SteppedFrameSeconds = options.Repeatable ? SteppedFrameSeconds : null,
         });
-        timeline.Mark("window and GL");
+        timeline.Mark("window (opened, or the one opened ahead shown)");
         var runtime = new EngineRuntime(new RuntimeOptions
         {
             Clock = options.Repeatable ? new ManualClock(DateTime.Now) : new SystemClock(),
@@ -50,7 +50,8 @@ internal static class WindowHost
             DataFolder = dataFolder,
         });
         window.Attach(runtime);
-        runtime.Presenter = new FirstFrameTimer(window.Presenter, timeline, log);
+        var firstFrame = new FirstFrameTimer(window.Presenter, timeline, log);
+        runtime.Presenter = firstFrame;
         stop.Raised += window.RequestClose;
         timeline.Mark("runtime, input and compute");
         using var audio = HasSoundDevice() ? new RaylibAudioBackend(log) : null;
@@ -61,6 +62,13 @@ internal static class WindowHost
         timeline.Mark("audio");
         if (!boot(runtime))
             return AppMain.BadUsage;
-        return window.Run(runtime);
+        try
+        {
+            return window.Run(runtime);
+        }
+        finally
+        {
+            firstFrame.Finish();
+        }
     }
 }

@@ -115,22 +115,26 @@ public sealed class DesktopWindow : IDisposable
         if (_open is not null)
             throw new InvalidOperationException("A window is already open; raylib has one window per process.");
 
-        SetTraceLogLevel(options.LogLevel);
-        var multisample = options.AntiAliasing == AntiAliasing.Msaa4x;
-        Init(options, multisample);
-        var renderer = GlRenderer.Name();
-        if (options.AntiAliasing == AntiAliasing.Automatic && AntiAliasingSetting.Multisamples(AntiAliasing.Automatic, renderer))
+        bool multisample;
+        string? renderer;
+        var ahead = TakeAhead(options, out var hold);
+        if (ahead is not null)
         {
-            // Multisampling is chosen when the window is made: a graphics card gets a new one with it.
-            CloseWindow();
-            multisample = true;
-            Init(options, multisample);
+            (multisample, renderer) = (ahead.Multisample, ahead.Renderer);
+            SetWindowTitle(options.Title);
+        }
+        else
+        {
+            using (hold)
+                (multisample, renderer) = InitChoosingSampling(options, options.Hidden);
         }
         SetExitKey(KeyboardKey.Null);
         if (options.Icon is { } icon)
             SetIcon(icon);
         SetWindowMinSize(options.MinWidth, options.MinHeight);
         SetTargetFPS(0);
+        if (ahead is not null && !options.Hidden)
+            ClearWindowState(ConfigFlags.HiddenWindow);
         var window = new DesktopWindow(options, new RaylibFramePresenter { RetainsFrame = !multisample })
         {
             Multisampled = multisample,
@@ -138,6 +142,94 @@ public sealed class DesktopWindow : IDisposable
         };
         _open = window;
         return window;
+    }
+
+    /// <summary>A window opened ahead of <see cref="Open"/>, hidden, and how.</summary>
+    private sealed record AheadWindow(DesktopWindowOptions Options, bool Multisample, string? Renderer);
+
+    private static AheadWindow? _ahead;
+
+    /// <summary>
+    /// Opens the window ahead of <see cref="Open"/>, hidden, so that the window system and GL start
+    /// while another thread does other work (the program reading its start-up files). Call both
+    /// on the same thread. <see cref="Open"/> takes this window over when it was made the same way
+    /// (size, resizing, vsync, multisampling): it sets the title, icon and smallest size and shows
+    /// it; otherwise it closes it and opens a new one. A run that ends before <see cref="Open"/>
+    /// calls <see cref="CloseAhead"/>: nothing was ever on the screen. False when no window could
+    /// be opened here (no display, or the system refused); <see cref="Open"/> then tries on its own.
+    /// </summary>
+    public static bool OpenAhead(DesktopWindowOptions options)
+    {
+        if (!HasDisplay() || _open is not null || _ahead is not null)
+            return false;
+        try
+        {
+            var (multisample, renderer) = InitChoosingSampling(options, hidden: true);
+            _ahead = new AheadWindow(options, multisample, renderer);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Open says what went wrong, when it meets the same.
+            return false;
+        }
+    }
+
+    /// <summary>Closes the window opened by <see cref="OpenAhead"/>, if there is one.</summary>
+    public static void CloseAhead()
+    {
+        if (_ahead is null)
+            return;
+        _ahead = null;
+        CloseWindow();
+    }
+
+    /// <summary>
+    /// The window opened ahead when it fits <paramref name="options"/>; else it is closed and null
+    /// is returned, with the display held for the window that replaces it.
+    /// </summary>
+    private static AheadWindow? TakeAhead(DesktopWindowOptions options, out DisplayHold? hold)
+    {
+        hold = null;
+        if (_ahead is not { } ahead)
+            return null;
+        var wanted = options.AntiAliasing switch
+        {
+            AntiAliasing.Msaa4x => true,
+            AntiAliasing.Off => false,
+            _ => AntiAliasingSetting.Multisamples(AntiAliasing.Automatic, ahead.Renderer),
+        };
+        var made = ahead.Options;
+        if (made.Width == options.Width && made.Height == options.Height && made.Resizable == options.Resizable
+            && made.VSync == options.VSync && ahead.Multisample == wanted)
+        {
+            _ahead = null;
+            return ahead;
+        }
+        hold = DisplayHold.Take();
+        CloseAhead();
+        return null;
+    }
+
+    /// <summary>How many times this process has asked raylib for a window (tests).</summary>
+    internal static int WindowsMade { get; private set; }
+
+    /// <summary>Opens the raylib window; automatic anti-aliasing asks GL for its renderer and reopens with multisampling on a graphics card.</summary>
+    private static (bool Multisample, string? Renderer) InitChoosingSampling(DesktopWindowOptions options, bool hidden)
+    {
+        SetTraceLogLevel(options.LogLevel);
+        var multisample = options.AntiAliasing == AntiAliasing.Msaa4x;
+        Init(options, multisample, hidden);
+        var renderer = GlRenderer.Name();
+        if (options.AntiAliasing == AntiAliasing.Automatic && AntiAliasingSetting.Multisamples(AntiAliasing.Automatic, renderer))
+        {
+            // Multisampling is chosen when the window is made: a graphics card gets a new one with it.
+            using var hold = DisplayHold.Take();
+            CloseWindow();
+            multisample = true;
+            Init(options, multisample, hidden);
+        }
+        return (multisample, renderer);
     }
 
     /// <summary>Whether the window draws with 4× multisampling.</summary>
@@ -150,7 +242,7 @@ public sealed class DesktopWindow : IDisposable
     public string AntiAliasingReport =>
         $"Anti-aliasing: {(Multisampled ? "4x multisampling" : "off")} ({(_options.AntiAliasing == AntiAliasing.Automatic ? "automatic" : "setting")}; renderer {RendererName ?? "unknown"}).";
 
-    private static void Init(DesktopWindowOptions options, bool multisample)
+    private static void Init(DesktopWindowOptions options, bool multisample, bool hidden)
     {
         var flags = (ConfigFlags)0;
         if (options.Resizable)
@@ -159,9 +251,10 @@ public sealed class DesktopWindow : IDisposable
             flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync)
             flags |= ConfigFlags.VSyncHint;
-        if (options.Hidden)
+        if (hidden)
             flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
+        WindowsMade++;
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");

@@ -7,8 +7,10 @@ public static class ProcessStart
     {
         try
         {
+            // The clock first: the first question about the process loads code, which takes a while.
+            var now = DateTime.UtcNow;
             using var self = System.Diagnostics.Process.GetCurrentProcess();
-            return DateTime.Now - self.StartTime;
+            return now - self.StartTime.ToUniversalTime();
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {

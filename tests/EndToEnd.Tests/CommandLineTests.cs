@@ -27,6 +27,25 @@ public class CommandLineTests
         Assert.Single(result.Errors.Trim().Split('\n'));
     }
 
+    // A window run opens its window (hidden) while it reads its start-up files: refused, it still
+    // says one line, exits with 2 and leaves nothing else behind.
+    [DisplayTheory]
+    [InlineData("{ \"game\": { \"series\": 12 } }", new string[0], "\"game.series\" is 12; it must be 6 or 24")]
+    [InlineData("{ \"game\": { \"packageName\": 5 } }", new string[0], "settings.json")]
+    [InlineData("{}", new[] { "--screenshot", "/no/such/folder/shot.png" }, "the folder /no/such/folder does not exist")]
+    [InlineData("{ \"game\": { \"series\": 7 } }", new[] { "--size", "800x600", "--anti-aliasing", "4x" }, "\"game.series\" is 7")]
+    public void AWindowRunRefusedAtStartSaysOneLineAndExitsWithTwo(string settingsText, string[] args, string expected)
+    {
+        var folder = AppRunner.NewDataFolder();
+        var settings = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settings, settingsText);
+        var result = AppRunner.Run(args.Concat(["--frames", "1", "--settings", settings, "--data-dir", folder]));
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(expected, result.Errors);
+        Assert.Single(result.Errors.Trim().Split('\n'));
+        Assert.Equal("", result.Output.Trim());
+    }
+
     [Fact]
     public void ASeriesOtherThan6Or24InTheSettingsIsRefusedInOneLine()
     {

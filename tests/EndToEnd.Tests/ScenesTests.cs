@@ -69,4 +69,29 @@ public class ScenesTests
         // The three red hearts at the top right.
         Assert.True(Count(image, 1080, 25, 1260, 80, c => c.R > 180 && c.G < 90 && c.B < 100) > 1500, "no hearts at the top right");
     }
+
+    [DisplayFact]
+    public void TwoRepeatableRunsOfAPhysicsHeapDrawTheSamePicture()
+    {
+        // Crates, barrels and balls stacked on one another settle chaotically: any difference in the
+        // order the solver takes their contacts from one process to the next would show.
+        var first = Shoot("props-1", 200, "--scene", "Props", "--frames", "300", "--seed", "1");
+        var second = Shoot("props-2", 200, "--scene", "Props", "--frames", "300", "--seed", "1");
+
+        Assert.Equal(0, Differing(first, second));
+    }
+
+    private static int Differing(PngImage a, PngImage b)
+    {
+        var n = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                if (a.Pixel(x, y) != b.Pixel(x, y))
+                    n++;
+            }
+        }
+        return n;
+    }
 }

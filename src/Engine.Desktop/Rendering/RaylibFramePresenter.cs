@@ -43,12 +43,17 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private int _instanceVboCapacity;
     private readonly Vector3[] _lightDirs = new Vector3[ShaderSources.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxLights];
+    private readonly InterfaceBatches _interfaceBatches;
+    private readonly Func<int, bool> _commandInPart;
+    private (RetainedScreen Screen, PixelBox Clip)? _partToDraw;
     private Action<string> _warn = message => Console.Error.WriteLine(message);
     private bool _disposed;
 
     public RaylibFramePresenter()
     {
         _gpu = new GpuCache(m => _warn(m));
+        _interfaceBatches = new InterfaceBatches(_fonts.Measure);
+        _commandInPart = CommandInPart;
         _sky = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment(panorama: false), instanced: false);
         _skyPanorama = ShaderProgram.Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment(panorama: true), instanced: false);
         Measurer = new RaylibTextMeasurer(_fonts);
@@ -62,6 +67,15 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// sent as one instanced draw per camera; on unless a measurement turns it off.
     /// </summary>
     public bool InstancedBatching { get; set; } = true;
+
+    /// <summary>
+    /// Whether interface commands that draw alike are sent together where that leaves every pixel
+    /// the same (see <see cref="InterfaceBatches"/>); on unless a measurement or a test turns it off.
+    /// </summary>
+    public bool InterfaceBatching { get; set; } = true;
+
+    /// <summary>The runs of alike interface commands the last frame drew (about one GL draw each); -1 when it drew them one by one.</summary>
+    public int InterfaceRunsLastFrame { get; private set; }
 
     /// <summary>The mesh draw calls the last frame sent to the GPU (a batch counts once).</summary>
     public int DrawCallsLastFrame { get; private set; }
@@ -849,40 +863,55 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private void DrawInterface(E.InterfaceDrawList list, (RetainedScreen Screen, PixelBox Clip)? part = null)
     {
         var commands = list.Commands;
-        for (var i = 0; i < commands.Count; i++)
+        if (!InterfaceBatching)
         {
-            var command = commands[i];
-            if (part is { } p && !p.Screen.CommandMayShowIn(i, p.Clip))
-                continue;
-            switch (command)
+            for (var i = 0; i < commands.Count; i++)
             {
-                case E.FillRectCommand fill:
-                    if (fill.CornerRadius > 0)
-                        DrawRectangleRounded(RaylibConvert.ToRaylib(fill.Rect), Roundness(fill.Rect, fill.CornerRadius), Segments(fill.CornerRadius), RaylibConvert.ToRaylib(fill.Color));
-                    else
-                        DrawRectangleRec(RaylibConvert.ToRaylib(fill.Rect), RaylibConvert.ToRaylib(fill.Color));
-                    break;
-                case E.OutlineRectCommand outline:
-                    if (outline.CornerRadius > 0)
-                        DrawRectangleRoundedLinesEx(RaylibConvert.ToRaylib(outline.Rect), Roundness(outline.Rect, outline.CornerRadius), Segments(outline.CornerRadius), outline.Thickness, RaylibConvert.ToRaylib(outline.Color));
-                    else
-                        DrawRectangleLinesEx(RaylibConvert.ToRaylib(outline.Rect), outline.Thickness, RaylibConvert.ToRaylib(outline.Color));
-                    break;
-                case E.TextCommand text:
-                    _fonts.Draw(text.Text, text.Position, text.Size, text.Color);
-                    break;
-                case E.ImageCommand image when image.Texture is E.ITexture texture:
-                    var gpu = _gpu.GetTexture(texture, out var fromFramebuffer);
-                    var source = new Rectangle(0, 0, gpu.Width, fromFramebuffer ? -gpu.Height : gpu.Height);
-                    DrawTexturePro(gpu, source, RaylibConvert.ToRaylib(image.Rect), Vector2.Zero, 0, RaylibConvert.ToRaylib(image.Tint));
-                    break;
-                case E.LineCommand line:
-                    DrawLineEx(line.From, line.To, line.Thickness, RaylibConvert.ToRaylib(line.Color));
-                    break;
-                case E.CircleCommand circle:
-                    DrawCircleV(circle.Center, circle.Radius, RaylibConvert.ToRaylib(circle.Color));
-                    break;
+                if (part is not { } p || p.Screen.CommandMayShowIn(i, p.Clip))
+                    DrawCommand(commands[i]);
             }
+            InterfaceRunsLastFrame = -1;
+            return;
+        }
+        _partToDraw = part;
+        var order = _interfaceBatches.Order(commands, part is null ? null : _commandInPart);
+        for (var i = 0; i < order.Length; i++)
+            DrawCommand(commands[order[i]]);
+        InterfaceRunsLastFrame = _interfaceBatches.Runs;
+    }
+
+    private bool CommandInPart(int index) => _partToDraw is not { } p || p.Screen.CommandMayShowIn(index, p.Clip);
+
+    private void DrawCommand(E.InterfaceCommand command)
+    {
+        switch (command)
+        {
+            case E.FillRectCommand fill:
+                if (fill.CornerRadius > 0)
+                    DrawRectangleRounded(RaylibConvert.ToRaylib(fill.Rect), Roundness(fill.Rect, fill.CornerRadius), Segments(fill.CornerRadius), RaylibConvert.ToRaylib(fill.Color));
+                else
+                    DrawRectangleRec(RaylibConvert.ToRaylib(fill.Rect), RaylibConvert.ToRaylib(fill.Color));
+                break;
+            case E.OutlineRectCommand outline:
+                if (outline.CornerRadius > 0)
+                    DrawRectangleRoundedLinesEx(RaylibConvert.ToRaylib(outline.Rect), Roundness(outline.Rect, outline.CornerRadius), Segments(outline.CornerRadius), outline.Thickness, RaylibConvert.ToRaylib(outline.Color));
+                else
+                    DrawRectangleLinesEx(RaylibConvert.ToRaylib(outline.Rect), outline.Thickness, RaylibConvert.ToRaylib(outline.Color));
+                break;
+            case E.TextCommand text:
+                _fonts.Draw(text.Text, text.Position, text.Size, text.Color);
+                break;
+            case E.ImageCommand image when image.Texture is E.ITexture texture:
+                var gpu = _gpu.GetTexture(texture, out var fromFramebuffer);
+                var source = new Rectangle(0, 0, gpu.Width, fromFramebuffer ? -gpu.Height : gpu.Height);
+                DrawTexturePro(gpu, source, RaylibConvert.ToRaylib(image.Rect), Vector2.Zero, 0, RaylibConvert.ToRaylib(image.Tint));
+                break;
+            case E.LineCommand line:
+                DrawLineEx(line.From, line.To, line.Thickness, RaylibConvert.ToRaylib(line.Color));
+                break;
+            case E.CircleCommand circle:
+                DrawCircleV(circle.Center, circle.Radius, RaylibConvert.ToRaylib(circle.Color));
+                break;
         }
     }
 

@@ -54,6 +54,9 @@ public sealed partial class PhysicsWorld : IRuntimeModule, IDisposable
             Gravity = new JVector(0, -9.81f, 0),
             // The step is 1/50 s; the engine wants no more than 1/60 s per solve, so split it in two.
             SubstepCount = 2,
+            // Contacts are solved in an order that does not depend on the process (a heap of
+            // crates otherwise settled differently from one run to the next, even repeatable ones).
+            SolveMode = SolveMode.Deterministic,
         };
         _world.NarrowPhaseFilter = new TriggerFilter(this, _world.NarrowPhaseFilter);
         _onBeginCollide = OnBeginCollide;

@@ -18,11 +18,32 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that needs a display; skipped, with the reason, where there is none.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        Skip = new DisplayFactAttribute().Skip;
+    }
+}
+
 /// <summary>raylib has one window per process: window tests run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+public sealed class WindowCollection : ICollectionFixture<HeldDisplay>
 {
     public const string Name = "Window";
+}
+
+/// <summary>
+/// A connection to the display held while the window tests run, as a desktop's other programs hold
+/// one: a bare X server (Xvfb) resets when its last client leaves and refuses the next window while
+/// it does, which a test opening a window right after another closed its own would meet.
+/// </summary>
+public sealed class HeldDisplay : IDisposable
+{
+    private readonly DisplayHold? _hold = DisplayHold.Take();
+
+    public void Dispose() => _hold?.Dispose();
 }
 
 /// <summary>A hidden window attached to a headless host: each stepped frame is really drawn.</summary>
