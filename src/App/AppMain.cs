@@ -2,6 +2,7 @@ using System.CommandLine;
 using DriveDash.Content;
 using DriveDash.Engine.Core;
 using DriveDash.Engine.Desktop;
+using DriveDash.Engine.Desktop.Rendering;
 using DriveDash.Engine.Rendering;
 using DriveDash.Engine.Storage;
 using DriveDash.Game.State;
@@ -42,7 +43,8 @@ public static class AppMain
         // drawn) while another thread reads the command line and the start-up files. The window
         // stays hidden until they pass; a refused start closes it unseen.
         var timeline = StartupTimeline.Current;
-        var reading = Task.Factory.StartNew(() => StartProfileThenCheck(args), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var fonts = StartupFonts.PathFor(StartupProfile.SceneOf(args, GameContent.FirstScene), windowGuess.Width, windowGuess.Height);
+        var reading = Task.Factory.StartNew(() => StartProfileThenCheck(args, fonts), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var opening = System.Diagnostics.Stopwatch.StartNew();
         DesktopWindow.OpenAhead(windowGuess);
         timeline.Beside("window and GL", opening.Elapsed.TotalSeconds);
@@ -56,12 +58,15 @@ public static class AppMain
         return Launch(checkedStart.Start!);
     }
 
-    private static CheckedStart StartProfileThenCheck(string[] args)
+    private static CheckedStart StartProfileThenCheck(string[] args, string? fonts = null)
     {
         // First, so the runtime starts compiling what the last run needed at once.
         var timeline = StartupTimeline.Current;
         timeline.Profile = StartupProfile.Start(StartupProfile.NameFor(args, GameContent.FirstScene));
         timeline.Mark("start-up profile");
+        // The interface font sizes the last such start's first frames asked for, rasterised on pool threads while the window opens.
+        if (fonts is not null)
+            RaylibFramePresenter.RasteriseFontsAhead(StartupFonts.Read(fonts));
         return ReadAndCheck(args);
     }
 

@@ -145,18 +145,19 @@ internal sealed partial class StartupProfile
     }
 
     /// <summary>The profile's name for a command line: the first scene (as --scene gives it, else the main menu's) and window or headless.</summary>
-    public static string NameFor(IReadOnlyList<string> args, string defaultScene)
+    public static string NameFor(IReadOnlyList<string> args, string defaultScene) =>
+        (args.Contains("--headless") ? "headless-" : "window-") + SceneOf(args, defaultScene);
+
+    /// <summary>The first scene a command line asks for: the value of its last --scene, else <paramref name="defaultScene"/>.</summary>
+    public static string SceneOf(IReadOnlyList<string> args, string defaultScene)
     {
         var scene = defaultScene;
-        var headless = false;
-        for (var i = 0; i < args.Count; i++)
+        for (var i = 0; i + 1 < args.Count; i++)
         {
-            if (args[i] == "--headless")
-                headless = true;
-            else if (args[i] == "--scene" && i + 1 < args.Count)
+            if (args[i] == "--scene")
                 scene = args[i + 1];
         }
-        return (headless ? "headless-" : "window-") + scene;
+        return scene;
     }
 
     /// <summary>A run's own copy lives from its start to its first frame, seconds; one older than this was left by a run that was killed.</summary>
@@ -184,8 +185,8 @@ internal sealed partial class StartupProfile
         }
     }
 
-    // A run's own copy (startup-NAME.PID.jitprofile) or a kept file it was writing (startup-NAME.jitprofile.PID.partial).
-    [System.Text.RegularExpressions.GeneratedRegex(@"^startup-[A-Za-z0-9_-]+\.(\d+\.jitprofile|jitprofile\.\d+\.partial)$")]
+    // A run's own copy (startup-NAME.PID.jitprofile) or a kept file it was writing (startup-NAME.jitprofile.PID.partial, startup-NAME.fonts.PID.partial).
+    [System.Text.RegularExpressions.GeneratedRegex(@"^startup-[A-Za-z0-9_-]+\.(\d+\.jitprofile|jitprofile\.\d+\.partial|fonts\.\d+\.partial)$")]
     private static partial System.Text.RegularExpressions.Regex RunsOwn();
 
     private static void TryDelete(string path)

@@ -116,12 +116,13 @@ internal sealed class StartupTimeline
 
 /// <summary>
 /// Times the first frame's drawing inside the start-up timeline, then passes every frame on
-/// untouched; the timeline is written (and the start-up profile kept) as the second frame begins,
-/// or by <see cref="Finish"/> when the run ends after one frame.
+/// untouched; the timeline is written (and the start-up profile kept, and <paramref name="afterFirst"/>
+/// run) as the second frame begins, or by <see cref="Finish"/> when the run ends after one frame.
 /// </summary>
-internal sealed class FirstFrameTimer(IFramePresenter inner, StartupTimeline timeline, Log log) : IFramePresenter
+internal sealed class FirstFrameTimer(IFramePresenter inner, StartupTimeline timeline, Log log, Action? afterFirst = null) : IFramePresenter
 {
     private bool _shown;
+    private bool _reported;
 
     public IFramePresenter Inner => inner;
 
@@ -129,7 +130,7 @@ internal sealed class FirstFrameTimer(IFramePresenter inner, StartupTimeline tim
     {
         if (_shown)
         {
-            timeline.FirstFrameShown(log);
+            Report();
             inner.Present(runtime);
             return;
         }
@@ -143,6 +144,15 @@ internal sealed class FirstFrameTimer(IFramePresenter inner, StartupTimeline tim
     public void Finish()
     {
         if (_shown)
-            timeline.FirstFrameShown(log);
+            Report();
+    }
+
+    private void Report()
+    {
+        if (_reported)
+            return;
+        _reported = true;
+        timeline.FirstFrameShown(log);
+        afterFirst?.Invoke();
     }
 }

@@ -50,7 +50,9 @@ internal static class WindowHost
             DataFolder = dataFolder,
         });
         window.Attach(runtime);
-        var firstFrame = new FirstFrameTimer(window.Presenter, timeline, log);
+        // The font sizes the first frames asked for are kept for the next start like this one (StartupFonts).
+        var fonts = StartupFonts.PathFor(options.Scene ?? DriveDash.Content.GameContent.FirstScene, options.Width, options.Height);
+        var firstFrame = new FirstFrameTimer(window.Presenter, timeline, log, () => StartupFonts.Keep(fonts, window.Presenter.FontSizesMade));
         runtime.Presenter = firstFrame;
         stop.Raised += window.RequestClose;
         timeline.Mark("runtime, input and compute");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Raylib_cs;
@@ -23,12 +24,62 @@ internal sealed unsafe class FontCache : IDisposable
 
     public FontCache()
     {
+        _ttf = SharedTtf.Value;
+    }
+
+    private static readonly Lazy<byte[]> SharedTtf = new(() =>
+    {
         using var stream = typeof(FontCache).Assembly.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException($"The font resource {ResourceName} is missing from {typeof(FontCache).Assembly.GetName().Name}.");
         using var memory = new MemoryStream();
         stream.CopyTo(memory);
-        _ttf = memory.ToArray();
+        return memory.ToArray();
+    });
+
+    // Whole sets rasterised ahead on pool threads (RasteriseAhead), each taken by the first cache that needs its size.
+    private static readonly ConcurrentDictionary<int, Task<RasterisedFont?>> Ahead = new();
+
+    /// <summary>
+    /// Rasterises the whole set at these pixel sizes (those below <see cref="LargeSize"/> that a
+    /// text can ask for) on pool threads, before any window is open: the first cache that needs one
+    /// of them then only sends its atlas to the GPU. A size never asked for costs that thread's work.
+    /// </summary>
+    public static void RasteriseAhead(IEnumerable<int> pixelSizes)
+    {
+        foreach (var px in pixelSizes)
+        {
+            if (px is >= 4 and < LargeSize && PixelSize(px) == px && !Ahead.ContainsKey(px))
+                Ahead.TryAdd(px, Task.Run(() => RasterisedFont.Make(SharedTtf.Value, px, Codepoints)));
+        }
     }
+
+    /// <summary>Whether a whole set rasterised ahead at <paramref name="px"/> is waiting to be taken (tests).</summary>
+    internal static bool IsAhead(int px) => Ahead.ContainsKey(px);
+
+    /// <summary>Frees the sets rasterised ahead that no cache took.</summary>
+    public static void DropAhead()
+    {
+        foreach (var px in Ahead.Keys)
+        {
+            if (Ahead.TryRemove(px, out var task) && Finished(task) is { } left)
+                left.Free();
+        }
+    }
+
+    private static RasterisedFont? Finished(Task<RasterisedFont?> task)
+    {
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is InvalidOperationException or OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The pixel sizes this cache holds the whole set at (what a start can rasterise ahead next time).</summary>
+    public IReadOnlyList<int> WholeSetSizes => [.. _fonts.Keys.Where(px => px < LargeSize).Order()];
 
     // No extra gap between letters: the font's own advances already space them.
     private const float LetterSpacing = 0f;
@@ -78,7 +129,9 @@ internal sealed unsafe class FontCache : IDisposable
     {
         if (codepoints.Length < Codepoints.Length && !FitsOneAtlas(px, codepoints))
             codepoints = Codepoints;
-        var font = LoadFontFromMemory(".ttf", _ttf, px, codepoints, codepoints.Length);
+        var font = codepoints == Codepoints && Ahead.TryRemove(px, out var ahead) && Finished(ahead) is { } glyphs
+            ? glyphs.Upload()
+            : LoadFontFromMemory(".ttf", _ttf, px, codepoints, codepoints.Length);
         if (!IsFontValid(font))
             throw new InvalidOperationException($"The interface font could not be loaded at {px} px.");
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -148,6 +201,25 @@ internal sealed unsafe class FontCache : IDisposable
         return places;
     }
 
+    /// <summary>The atlas's pixels and each glyph's character and advance of the font at a size (for tests).</summary>
+    internal (byte[] Atlas, (int Codepoint, int Advance)[] Glyphs) Picture(float size)
+    {
+        var font = Get(size);
+        var image = LoadImageFromTexture(font.Texture);
+        try
+        {
+            var atlas = new ReadOnlySpan<byte>(image.Data, GetPixelDataSize(image.Width, image.Height, image.Format)).ToArray();
+            var glyphs = new (int, int)[font.GlyphCount];
+            for (var i = 0; i < font.GlyphCount; i++)
+                glyphs[i] = (font.Glyphs[i].Value, font.Glyphs[i].AdvanceX);
+            return (atlas, glyphs);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
     public Vector2 Measure(string text, float size) =>
         string.IsNullOrEmpty(text) ? new Vector2(0, size) : MeasureTextEx(Get(size, text), text, size, LetterSpacing);
 
@@ -193,6 +265,80 @@ internal sealed unsafe class FontCache : IDisposable
         // Punctuation and symbols an interface reaches for.
         list.AddRange("€–—‘’“”…•·×÷±→←↑↓✓✔✕✗★☆♥°©®™₹¥£".EnumerateRunes().Select(r => r.Value));
         return [.. list.Distinct()];
+    }
+}
+
+/// <summary>
+/// A font's glyphs rasterised and packed into an atlas image, as raylib's loading from memory makes
+/// them, on any thread (it touches no GPU and no window); <see cref="Upload"/> makes the font on the
+/// window's thread.
+/// </summary>
+internal sealed unsafe class RasterisedFont
+{
+    private const int Padding = 4; // raylib's padding round each glyph of a font loaded from memory
+    private readonly int _size;
+    private readonly int _count;
+    private GlyphInfo* _glyphs;
+    private Rectangle* _recs;
+    private Image _atlas;
+
+    private RasterisedFont(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        _size = size;
+        _count = count;
+        _glyphs = glyphs;
+        _recs = recs;
+        _atlas = atlas;
+    }
+
+    public static RasterisedFont? Make(byte[] ttf, int px, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* points = codepoints)
+            glyphs = LoadFontData(data, ttf.Length, px, points, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return null;
+        Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, Padding, 0);
+        // Each glyph's picture becomes its part of the atlas, as raylib keeps it.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+        }
+        return new RasterisedFont(px, codepoints.Length, glyphs, recs, atlas);
+    }
+
+    /// <summary>The font, its atlas sent to the GPU; the font owns what this held.</summary>
+    public Font Upload()
+    {
+        var font = new Font
+        {
+            BaseSize = _size,
+            GlyphCount = _count,
+            GlyphPadding = Padding,
+            Glyphs = _glyphs,
+            Recs = _recs,
+            Texture = LoadTextureFromImage(_atlas),
+        };
+        UnloadImage(_atlas);
+        _glyphs = null;
+        _recs = null;
+        _atlas = default;
+        return font;
+    }
+
+    /// <summary>Frees what was never made into a font.</summary>
+    public void Free()
+    {
+        if (_glyphs == null)
+            return;
+        UnloadFontData(_glyphs, _count);
+        MemFree(_recs);
+        UnloadImage(_atlas);
+        _glyphs = null;
+        _recs = null;
     }
 }
 

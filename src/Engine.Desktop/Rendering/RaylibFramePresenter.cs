@@ -21,8 +21,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private readonly GpuCache _gpu;
     private readonly FontCache _fonts = new();
     private readonly ComputeBufferBinder _buffers = new();
-    /// <summary>The built-in surface programs by variant (instanced, lighting, textured), compiled on first use.</summary>
-    private readonly ShaderProgram?[] _surfaces = new ShaderProgram?[2 * 3 * 2];
+    /// <summary>The built-in surface programs by variant (instanced, lighting, textured, how many lights), compiled on first use.</summary>
+    private readonly ShaderProgram?[] _surfaces = new ShaderProgram?[2 * 3 * 2 * (ShaderSources.MaxLights + 1)];
     private readonly ShaderProgram _sky;
     private readonly ShaderProgram _skyPanorama;
     private readonly Dictionary<E.Shader, ShaderProgram?> _custom = new(ReferenceEqualityComparer.Instance);
@@ -61,6 +61,16 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
 
     /// <summary>Measures text in the font this presenter draws with.</summary>
     public RaylibTextMeasurer Measurer { get; }
+
+    /// <summary>
+    /// Rasterises the interface font at these pixel sizes ahead, on pool threads, before any
+    /// window is open (a start that knows what its first frame will ask for); the presenter that
+    /// needs one then only sends it to the GPU.
+    /// </summary>
+    public static void RasteriseFontsAhead(IEnumerable<int> pixelSizes) => FontCache.RasteriseAhead(pixelSizes);
+
+    /// <summary>The pixel sizes the interface font is held at (in full: the sizes below a title's).</summary>
+    public IReadOnlyList<int> FontSizesMade => _fonts.WholeSetSizes;
 
     /// <summary>
     /// Whether opaque draws of one mesh with one material (and no per-object property block) are
@@ -247,6 +257,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _disposed = true;
         _gpu.Dispose();
         _fonts.Dispose();
+        FontCache.DropAhead();
         _buffers.Dispose();
         foreach (var p in _surfaces)
             p?.Unload();
@@ -380,15 +391,18 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private Vector3 _ambient;
     private int _lightsStamp;
 
-    /// <summary>The built-in surface program for a draw: instanced or not, unlit, lit per pixel or per vertex, textured or not.</summary>
+    /// <summary>
+    /// The built-in surface program for a draw: instanced or not, unlit, lit per pixel or per vertex,
+    /// textured or not; a lit one sums the frame's number of lights.
+    /// </summary>
     private ShaderProgram Surface(bool instanced, SurfaceLighting lighting, bool textured)
     {
-        var index = ((instanced ? 1 : 0) * 6) + ((int)lighting * 2) + (textured ? 1 : 0);
-        var program = _surfaces[index] ??= ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced, lighting), ShaderSources.SurfaceFragment(lighting, textured), instanced);
+        var lights = lighting == SurfaceLighting.Unlit ? 0 : _lightCount;
+        var index = (((((instanced ? 1 : 0) * 3) + (int)lighting) * 2) + (textured ? 1 : 0)) * (ShaderSources.MaxLights + 1) + lights;
+        var program = _surfaces[index] ??= ShaderProgram.Load(ShaderSources.SurfaceVertex(instanced, lighting, lights), ShaderSources.SurfaceFragment(lighting, textured, lights), instanced);
         if (lighting != SurfaceLighting.Unlit && program.LightsStamp != _lightsStamp)
         {
             program.LightsStamp = _lightsStamp;
-            program.SetInt("lightCount", _lightCount);
             program.SetVec3Array("lightDir", _lightDirs);
             program.SetVec3Array("lightColor", _lightColors);
             program.SetVec3("ambient", _ambient);

@@ -14,12 +14,16 @@ internal static class ShaderSources
     public const int MaxLights = 4;
 
     /// <summary>
-    /// Surfaces: texture offset/scale in the vertex stage; optional per-instance matrices; with
-    /// <paramref name="lighting"/> PerVertex the lights are summed here (for meshes whose triangles
-    /// each have one normal, where that equals summing them per pixel).
+    /// Surfaces: texture offset/scale, and the material colour times the vertex colour, in the
+    /// vertex stage; optional per-instance matrices; with <paramref name="lighting"/> PerVertex the
+    /// lights are summed here and multiplied into that colour (for meshes whose triangles each have
+    /// one normal, where the light is the same all over a triangle, so that equals summing them per
+    /// pixel). <paramref name="lights"/> is how many lights the program sums, fixed when it is
+    /// compiled: a software renderer runs a loop of known length without its test.
     /// </summary>
-    public static string SurfaceVertex(bool instanced, SurfaceLighting lighting = SurfaceLighting.PerPixel) =>
-        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (lighting == SurfaceLighting.PerVertex ? "#define LIGHT_VERTEX\n" : "") + """
+    public static string SurfaceVertex(bool instanced, SurfaceLighting lighting = SurfaceLighting.PerPixel, int lights = MaxLights) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (lighting == SurfaceLighting.PerVertex ? "#define LIGHT_VERTEX\n" : "")
+        + $"#define LIGHTS {Math.Clamp(lights, 0, MaxLights)}\n" + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -30,20 +34,19 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 texST;
+        uniform vec4 colDiffuse;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         #ifdef LIGHT_VERTEX
-        uniform int lightCount;
         uniform vec3 lightDir[4];
         uniform vec3 lightColor[4];
         uniform vec3 ambient;
-        out vec3 fragLight;
         #endif
         void main()
         {
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
-            fragColor = vertexColor;
+            fragColor = colDiffuse * vertexColor;
         #ifdef INSTANCED
             fragNormal = mat3(instanceTransform) * vertexNormal;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
@@ -54,39 +57,31 @@ internal static class ShaderSources
         #ifdef LIGHT_VERTEX
             vec3 n = normalize(fragNormal);
             vec3 light = ambient;
-            for (int i = 0; i < lightCount; i++)
+            for (int i = 0; i < LIGHTS; i++)
                 light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
-            fragLight = light;
+            fragColor.rgb *= light;
         #endif
         }
         """;
 
     /// <summary>
-    /// Colour × texture × vertex colour, lit by up to four directional lights and ambient, per pixel
-    /// or from the vertex stage; each variant holds only what it uses (no texture read for an
-    /// untextured surface, whose texture would be plain white; no lighting when unlit).
+    /// Texture × the vertex stage's colour, lit by up to four directional lights and ambient, per
+    /// pixel (<paramref name="lights"/> of them, fixed when compiled) or already in that colour;
+    /// each variant holds only what it uses (no texture read for an untextured surface, whose
+    /// texture would be plain white; no lighting when unlit or lit per vertex).
     /// </summary>
-    public static string SurfaceFragment(SurfaceLighting lighting, bool textured) =>
-        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + lighting switch
-        {
-            SurfaceLighting.PerPixel => "#define LIGHT_PIXEL\n",
-            SurfaceLighting.PerVertex => "#define LIGHT_VERTEX\n",
-            _ => "",
-        } + """
+    public static string SurfaceFragment(SurfaceLighting lighting, bool textured, int lights = MaxLights) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (lighting == SurfaceLighting.PerPixel ? "#define LIGHT_PIXEL\n" : "")
+        + $"#define LIGHTS {Math.Clamp(lights, 0, MaxLights)}\n" + """
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform float flipV;
         #ifdef LIGHT_PIXEL
-        uniform int lightCount;
         uniform vec3 lightDir[4];
         uniform vec3 lightColor[4];
         uniform vec3 ambient;
-        #endif
-        #ifdef LIGHT_VERTEX
-        in vec3 fragLight;
         #endif
         out vec4 finalColor;
         void main()
@@ -94,19 +89,17 @@ internal static class ShaderSources
         #ifdef TEXTURED
             vec2 uv = fragTexCoord;
             if (flipV > 0.5) uv.y = 1.0 - uv.y;
-            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, uv) * fragColor;
         #else
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = fragColor;
         #endif
-        #if defined(LIGHT_PIXEL)
+        #ifdef LIGHT_PIXEL
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 light = ambient;
-            for (int i = 0; i < lightCount; i++)
+            for (int i = 0; i < LIGHTS; i++)
                 light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
             finalColor = vec4(base.rgb * light, base.a);
-        #elif defined(LIGHT_VERTEX)
-            finalColor = vec4(base.rgb * fragLight, base.a);
         #else
             finalColor = base;
         #endif

@@ -47,4 +47,34 @@ public class FontCacheTests
             }
         }
     }
+
+    [DisplayFact]
+    public void AFontRasterisedAheadOnAnotherThreadIsTheOneMadeOnTheSpot()
+    {
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { Width = 320, Height = 240, Hidden = true, Msaa = false, Resizable = false });
+        const int size = 29;
+        const string text = "Coins: 1,250 € — Level 3 ✓";
+        using var spot = new FontCache();
+        var spotPlaces = spot.GlyphPlaces(size, text, out var spotWidth, out var spotHeight);
+        var (spotAtlas, spotGlyphs) = spot.Picture(size);
+
+        FontCache.RasteriseAhead([size, 33, 200]);
+        Assert.True(FontCache.IsAhead(size));
+        Assert.False(FontCache.IsAhead(33)); // not a size a text is drawn at (33 px goes to 34)
+        Assert.False(FontCache.IsAhead(200)); // a title's: only the characters asked for
+        using var ahead = new FontCache();
+        var places = ahead.GlyphPlaces(size, text, out var width, out var height);
+        Assert.False(FontCache.IsAhead(size)); // taken
+
+        Assert.Equal((spotWidth, spotHeight), (width, height));
+        Assert.Equal(spotPlaces, places);
+        Assert.Equal(spot.Measure(text, size), ahead.Measure(text, size));
+        var (atlas, glyphs) = ahead.Picture(size);
+        Assert.Equal(spotAtlas, atlas);
+        Assert.Equal(spotGlyphs, glyphs);
+
+        FontCache.RasteriseAhead([30]);
+        FontCache.DropAhead();
+        Assert.False(FontCache.IsAhead(30));
+    }
 }

@@ -52,10 +52,14 @@ public class WindowRenderingTests
     {
         var target = new RenderTexture(32, 32);
         Light light = null!;
+        Scene scene = null!;
+        Material wall = null!;
         using var gpu = new WindowHarness(s =>
         {
+            scene = s;
             FlatCamera(s, target, Color.Black);
-            s.AddRenderer("Wall", MeshBuilder.Quad(4, 4), new Material(Shader.Lit) { Color = new Color(0.5f, 0.5f, 0.5f) });
+            wall = new Material(Shader.Lit) { Color = new Color(0.5f, 0.5f, 0.5f) };
+            s.AddRenderer("Wall", MeshBuilder.Quad(4, 4), wall);
             var sun = s.Create("Sun");
             light = sun.AddComponent<Light>();
             light.Intensity = 1;
@@ -75,6 +79,16 @@ public class WindowRenderingTests
         light.Intensity = 0.5f;
         var slanted = gpu.Render(target).GetPixel(16, 16);
         AssertColor(new Color(0.225f, 0.225f, 0.225f), slanted, where: "half intensity at 60°");
+
+        // A second light adds its share, summed per vertex on this flat quad and per pixel once it is
+        // double-sided; without it again, the one light's shade comes back.
+        var second = scene.Create("Second sun").AddComponent<Light>();
+        second.Intensity = 1;
+        AssertColor(new Color(0.725f, 0.725f, 0.725f), gpu.Render(target).GetPixel(16, 16), where: "two lights");
+        wall.DoubleSided = true;
+        AssertColor(new Color(0.725f, 0.725f, 0.725f), gpu.Render(target).GetPixel(16, 16), where: "two lights, double-sided");
+        second.Enabled = false;
+        AssertColor(new Color(0.225f, 0.225f, 0.225f), gpu.Render(target).GetPixel(16, 16), where: "the second light switched off");
     }
 
     [DisplayFact]
