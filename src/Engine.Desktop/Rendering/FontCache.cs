@@ -232,6 +232,47 @@ internal sealed unsafe class FontCache : IDisposable
         DrawTextEx(Get(size, text), text, at, size, LetterSpacing, RaylibConvert.ToRaylib(color));
     }
 
+    /// <summary>
+    /// As <see cref="Draw(string, Vector2, float, E.Color)"/> in a part of a kept picture: only the
+    /// glyphs that may touch <paramref name="clip"/> are drawn, each where the whole text puts it
+    /// (the same steps as raylib's own text drawing, in the same order, so the same places).
+    /// </summary>
+    public void Draw(string text, Vector2 position, float size, E.Color color, PixelBox clip)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0)
+            return;
+        if (text.AsSpan().IndexOfAny('\n', '\0') >= 0)
+        {
+            // Line breaks and an early end: raylib's own walk.
+            Draw(text, position, size, color);
+            return;
+        }
+        var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+        var font = Get(size, text);
+        var tint = RaylibConvert.ToRaylib(color);
+        var scale = size / font.BaseSize;
+        var padding = font.GlyphPadding * scale;
+        var offset = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            var index = GetGlyphIndex(font, codepoint);
+            var glyph = font.Glyphs[index];
+            var cell = font.Recs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                var x = at.X + offset;
+                var left = x + (glyph.OffsetX * scale) - padding;
+                var top = at.Y + (glyph.OffsetY * scale) - padding;
+                var right = left + ((cell.Width + (2f * font.GlyphPadding)) * scale);
+                var bottom = top + ((cell.Height + (2f * font.GlyphPadding)) * scale);
+                if (PixelBox.Around(left, top, right, bottom, 2).Intersects(clip))
+                    DrawTextCodepoint(font, codepoint, new Vector2(x, at.Y), size, tint);
+            }
+            offset += glyph.AdvanceX == 0 ? (cell.Width * scale) + LetterSpacing : (glyph.AdvanceX * scale) + LetterSpacing;
+        }
+    }
+
     public void Dispose()
     {
         foreach (var f in _fonts.Values)

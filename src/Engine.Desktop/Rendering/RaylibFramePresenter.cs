@@ -87,6 +87,17 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// <summary>The runs of alike interface commands the last frame drew (about one GL draw each); -1 when it drew them one by one.</summary>
     public int InterfaceRunsLastFrame { get; private set; }
 
+    /// <summary>
+    /// Whether the frame is handed to GL in parts as it is drawn (after each quarter of a camera's
+    /// opaque draws, when it has many, and after each screen camera), so a software renderer's
+    /// threads start shading while the rest is still being sent (see <see cref="RasteriserHandOff"/>);
+    /// on unless a measurement or a test turns it off. The picture is the same either way.
+    /// </summary>
+    public bool HandOffEarly { get; set; } = true;
+
+    // Opaque draws a camera needs before its draws are handed over in quarters.
+    private const int HandOffDraws = 8;
+
     /// <summary>The mesh draw calls the last frame sent to the GPU (a batch counts once).</summary>
     public int DrawCallsLastFrame { get; private set; }
 
@@ -126,6 +137,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
 
     /// <summary>The window rectangle the last frame drew again (all of it unless the picture is kept).</summary>
     internal PixelBox LastRedrawn { get; private set; }
+
+    /// <summary>The part of a kept picture the last frame copied to the window (empty when it swapped).</summary>
+    internal PixelBox LastCopied => LastSwapped ? PixelBox.Empty : _retained?.LastCopied ?? PixelBox.Empty;
+
+    /// <summary>Whether a kept picture hears the X server's requests to paint the window again.</summary>
+    internal bool WatchesExposures => _retained?.WatchesExposures ?? false;
 
     /// <summary>Whether the last frame was swapped to the window (drawn whole) rather than copied from a kept picture.</summary>
     internal bool LastSwapped { get; private set; }
@@ -210,6 +227,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 if (camera.TargetTexture is not null)
                     continue;
                 RenderCamera(frame, camera, width, height);
+                if (HandOffEarly)
+                    RasteriserHandOff.Now();
                 drewScreen = true;
             }
         }
@@ -257,6 +276,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         _disposed = true;
         _gpu.Dispose();
         _fonts.Dispose();
+        _retained?.Dispose();
         FontCache.DropAhead();
         _buffers.Dispose();
         foreach (var p in _surfaces)
@@ -332,8 +352,14 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         OrderOpaque();
         OrderTransparent();
         UploadInstances(firstInstance);
-        foreach (var item in _opaque)
-            DrawOne(item);
+        // A camera with many opaque draws hands each quarter of them to GL as it goes (see RasteriserHandOff).
+        var handOffEvery = HandOffEarly && _opaque.Count >= HandOffDraws ? (_opaque.Count + 3) / 4 : int.MaxValue;
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            if (i > 0 && i % handOffEvery == 0)
+                RasteriserHandOff.Now();
+            DrawOne(_opaque[i]);
+        }
         _opaque.Clear();
         // The sky goes behind the opaque surfaces, shading only the pixels they left uncovered.
         if (sky is not null)
@@ -877,6 +903,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     private void DrawInterface(E.InterfaceDrawList list, (RetainedScreen Screen, PixelBox Clip)? part = null)
     {
         var commands = list.Commands;
+        _partToDraw = part;
         if (!InterfaceBatching)
         {
             for (var i = 0; i < commands.Count; i++)
@@ -887,7 +914,6 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             InterfaceRunsLastFrame = -1;
             return;
         }
-        _partToDraw = part;
         var order = _interfaceBatches.Order(commands, part is null ? null : _commandInPart);
         for (var i = 0; i < order.Length; i++)
             DrawCommand(commands[order[i]]);
@@ -901,7 +927,10 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         switch (command)
         {
             case E.FillRectCommand fill:
-                if (fill.CornerRadius > 0)
+                // In a part of a kept picture, a rounded fill whose corners lie outside the part is its plain piece inside.
+                if (fill.CornerRadius > 0 && _partToDraw is { } piece && ClippedShapes.StraightPiece(fill.Rect, Roundness(fill.Rect, fill.CornerRadius), piece.Clip, out var left, out var top, out var right, out var bottom))
+                    ClippedShapes.Fill(left, top, right, bottom, RaylibConvert.ToRaylib(fill.Color));
+                else if (fill.CornerRadius > 0)
                     DrawRectangleRounded(RaylibConvert.ToRaylib(fill.Rect), Roundness(fill.Rect, fill.CornerRadius), Segments(fill.CornerRadius), RaylibConvert.ToRaylib(fill.Color));
                 else
                     DrawRectangleRec(RaylibConvert.ToRaylib(fill.Rect), RaylibConvert.ToRaylib(fill.Color));
@@ -913,7 +942,10 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                     DrawRectangleLinesEx(RaylibConvert.ToRaylib(outline.Rect), outline.Thickness, RaylibConvert.ToRaylib(outline.Color));
                 break;
             case E.TextCommand text:
-                _fonts.Draw(text.Text, text.Position, text.Size, text.Color);
+                if (_partToDraw is { } clipped)
+                    _fonts.Draw(text.Text, text.Position, text.Size, text.Color, clipped.Clip);
+                else
+                    _fonts.Draw(text.Text, text.Position, text.Size, text.Color);
                 break;
             case E.ImageCommand image when image.Texture is E.ITexture texture:
                 var gpu = _gpu.GetTexture(texture, out var fromFramebuffer);

@@ -17,7 +17,7 @@ namespace DriveDash.Engine.Desktop.Rendering;
 /// the same draws, only clipped. Needs GLX with GLX_MESA_copy_sub_buffer (Mesa's drivers, software
 /// or not); elsewhere <see cref="TryCreate"/> gives null and the window swaps as usual.
 /// </summary>
-internal sealed unsafe class RetainedScreen
+internal sealed unsafe class RetainedScreen : IDisposable
 {
     private const int GlxScreen = 0x800C;
 
@@ -25,8 +25,13 @@ internal sealed unsafe class RetainedScreen
     private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copySubBuffer;
     private readonly delegate* unmanaged<nint> _currentDisplay;
     private readonly delegate* unmanaged<nint> _currentDrawable;
-    // Frames between copies of the whole back buffer to the window.
+    // Frames between copies of the whole back buffer to the window: where the X server's requests
+    // to paint the window again are heard, only as a fallback; where not, often, so that a part
+    // uncovered on a desktop that does not keep covered windows is painted again soon.
     private const int WholeCopyEvery = 8;
+    private const int WholeCopyEveryWatched = 240;
+
+    private readonly ExposureWatch? _exposures;
 
     // Frames swapped as usual once the window's size changes.
     private const int SwapsAfterResize = 2;
@@ -38,9 +43,10 @@ internal sealed unsafe class RetainedScreen
     private int _swapsLeft;
     private bool _clipping;
 
-    private RetainedScreen(FrameDamage damage, nint copySubBuffer, nint currentDisplay, nint currentDrawable)
+    private RetainedScreen(FrameDamage damage, nint copySubBuffer, nint currentDisplay, nint currentDrawable, ExposureWatch? exposures)
     {
         _damage = damage;
+        _exposures = exposures;
         _copySubBuffer = (delegate* unmanaged<nint, nint, int, int, int, int, void>)copySubBuffer;
         _currentDisplay = (delegate* unmanaged<nint>)currentDisplay;
         _currentDrawable = (delegate* unmanaged<nint>)currentDrawable;
@@ -77,7 +83,7 @@ internal sealed unsafe class RetainedScreen
         var extensions = Marshal.PtrToStringAnsi(((delegate* unmanaged<nint, int, nint>)queryExtensions)(display, screen)) ?? "";
         if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
             return null;
-        return new RetainedScreen(new FrameDamage(measure), copySubBuffer, currentDisplay, currentDrawable);
+        return new RetainedScreen(new FrameDamage(measure), copySubBuffer, currentDisplay, currentDrawable, ExposureWatch.TryOpen(display));
     }
 
     /// <summary>Whether this frame's interface command <paramref name="index"/> may touch the part drawn again (see <see cref="FrameDamage.CommandMayShowIn"/>).</summary>
@@ -139,24 +145,32 @@ internal sealed unsafe class RetainedScreen
         Rlgl.DisableScissorTest();
     }
 
+    /// <summary>Whether the window's X events are watched for requests to paint it again.</summary>
+    public bool WatchesExposures => _exposures is not null;
+
+    /// <summary>The part of the back buffer the last frame copied to the window.</summary>
+    public PixelBox LastCopied { get; private set; }
+
     /// <summary>
     /// In place of EndDrawing: copies what was drawn again (<paramref name="drawn"/>) from the back
-    /// buffer to the window, and all of it every few frames (so that a part of the window uncovered
-    /// meanwhile on a desktop that does not keep covered windows is painted again soon), holds the
-    /// frame rate cap, and reads the input.
+    /// buffer to the window, and all of it when the X server asked for the window to be painted
+    /// again (a part of it uncovered on a desktop that does not keep covered windows, or the window
+    /// shown) or, as a fallback, every so many frames; holds the frame rate cap, and reads the input.
     /// </summary>
     public void Show(PixelBox drawn)
     {
         Rlgl.DrawRenderBatchActive();
         var width = GetRenderWidth();
         var height = GetRenderHeight();
-        if (++_sinceWholeCopy >= WholeCopyEvery)
+        var exposed = _exposures?.TakeExposed() ?? false;
+        if (exposed || ++_sinceWholeCopy >= (_exposures is null ? WholeCopyEvery : WholeCopyEveryWatched))
         {
             _sinceWholeCopy = 0;
             drawn = PixelBox.Window(width, height);
         }
         // Never more than the framebuffer has (see MustSwap).
         drawn = drawn.Clamp(width, height);
+        LastCopied = drawn;
         if (!drawn.IsEmpty)
             _copySubBuffer(_currentDisplay(), _currentDrawable(), drawn.Left, height - drawn.Bottom, drawn.Width, drawn.Height);
         if (FrameRateCap > 0 && _lastShown != 0)
@@ -168,4 +182,6 @@ internal sealed unsafe class RetainedScreen
         _lastShown = Stopwatch.GetTimestamp();
         PollInputEvents();
     }
+
+    public void Dispose() => _exposures?.Dispose();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DriveDash.Engine.Core;
+using DriveDash.Engine.Desktop.Rendering;
 using DriveDash.Engine.Rendering;
 
 namespace DriveDash.Engine.Tests.Rendering;
@@ -130,6 +131,121 @@ public class RetainedFrameTests
         Assert.Equal((300, 200), (smaller.Width, smaller.Height));
         WindowHarness.AssertColor(Color.Green, smaller.GetPixel(150, 100), where: "the cube in the middle of the smaller window");
         WindowHarness.AssertColor(Color.Red, smaller.GetPixel(295, 195), where: "the corner mark at the smaller window's bottom right");
+    }
+
+    [DisplayFact]
+    public void TextAndRoundedCardsCutByTheRedrawnPartAreTheWholeRedrawsPixels()
+    {
+        Transform? cube = null;
+        using var gpu = new WindowHarness(s =>
+        {
+            s.AddCamera("Camera", new Vector3(0, 0, 8), Vector3.Zero, Camera.MainCameraTag);
+            RenderSettings.For(s.Runtime).Skybox = Material.Sky(Color.Blue, Color.White, Color.Red);
+            s.Create("Sun").AddComponent<Light>();
+            cube = s.AddRenderer("Cube", MeshBuilder.Box(0.5f, 0.5f, 0.5f), new Material(Shader.Lit) { Color = Color.Yellow }).Transform;
+            s.Create("Card").AddComponent<CardOverTheScene>();
+        });
+        var presenter = gpu.Window.Presenter;
+        var runtime = gpu.Host.Runtime;
+        gpu.Render(null, frames: 3);
+        for (var step = 0; step < 12; step++)
+        {
+            // The cube passes behind the card and its lines of text (scaled fonts, places between pixels).
+            cube!.Position = new Vector3(-3f + (step * 0.55f), 1.2f * ((step % 3) - 1), 0);
+            var kept = gpu.Render(null);
+            var redrawn = presenter.LastRedrawn;
+            Assert.True(redrawn.Left > 24 && redrawn.Right < 296 && redrawn.Top > 24 && redrawn.Bottom < 216, $"step {step}: {redrawn} drawn again reaches the card's corners or the text's ends");
+            presenter.RetainsFrame = true;
+            presenter.Present(runtime);
+            var whole = Graphics.ReadPixels(runtime);
+            Assert.True(kept.Pixels.AsSpan().SequenceEqual(whole.Pixels), $"step {step}: the picture drawn again in {redrawn} differs from a whole redraw");
+        }
+    }
+
+    [DisplayFact]
+    public void WhenTheXServerAsksForTheWindowAgainAllOfItIsCopied()
+    {
+        using var gpu = new WindowHarness(
+            s =>
+            {
+                s.AddCamera("Camera", new Vector3(0, 0, 8), Vector3.Zero, Camera.MainCameraTag);
+                s.AddRenderer("Cube", MeshBuilder.Box(1, 1, 1), new Material(Shader.Unlit) { Color = Color.Green });
+            },
+            hidden: false);
+        var presenter = gpu.Window.Presenter;
+        gpu.Render(null, frames: 4);
+        Assert.True(presenter.WatchesExposures, "the shown window's requests to be painted again are not heard");
+        Assert.True(presenter.LastCopied.IsEmpty, $"a still frame copied {presenter.LastCopied} to the window");
+
+        // Another program's window over all of the screen, then gone: the server asks for ours again.
+        using (var cover = new CoveringWindow())
+        {
+            gpu.Render(null);
+            Assert.True(presenter.LastCopied.IsEmpty, $"a still frame under another window copied {presenter.LastCopied}");
+        }
+        // The request reaches the watch's own connection a moment after the other program's: within a few frames.
+        for (var frame = 0; frame < 10 && presenter.LastCopied.IsEmpty; frame++)
+            gpu.Render(null);
+        Assert.Equal(PixelBox.Window(320, 240), presenter.LastCopied);
+        gpu.Render(null);
+        Assert.True(presenter.LastCopied.IsEmpty, $"the next still frame copied {presenter.LastCopied} again");
+    }
+
+    /// <summary>A window over the whole screen on a connection of its own, shown until disposed.</summary>
+    private sealed class CoveringWindow : IDisposable
+    {
+        private readonly nint _display = XOpenDisplay(0);
+        private readonly nint _window;
+
+        public CoveringWindow()
+        {
+            Assert.NotEqual(0, _display);
+            _window = XCreateSimpleWindow(_display, XDefaultRootWindow(_display), 0, 0, 1280, 720, 0, 0, 0);
+            XMapRaised(_display, _window);
+            XSync(_display, 0);
+        }
+
+        public void Dispose()
+        {
+            XDestroyWindow(_display, _window);
+            XSync(_display, 0);
+            XCloseDisplay(_display);
+        }
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern nint XOpenDisplay(nint name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern nint XDefaultRootWindow(nint display);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint border, nuint borderColor, nuint background);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern void XMapRaised(nint display, nint window);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern void XDestroyWindow(nint display, nint window);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern void XSync(nint display, int discard);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern void XCloseDisplay(nint display);
+    }
+
+    /// <summary>A translucent rounded card over the middle of the window, with text across it in several sizes.</summary>
+    private sealed class CardOverTheScene : Component
+    {
+        protected internal override void OnInterface()
+        {
+            var ui = Runtime.Interface;
+            ui.FillRect(new PixelRect(10.5f, 12.25f, 299, 215.5f), new Color(0.1f, 0.1f, 0.2f, 0.8f), 14);
+            ui.FillRect(new PixelRect(60.3f, 90.6f, 200, 50.2f), new Color(0.9f, 0.5f, 0.2f, 0.6f), 9);
+            ui.Text("Wide lines of text WWW iii mmm 0123 cross the part", new Vector2(14.4f, 96.7f), 15.3f, Color.White);
+            ui.Text("Drawn again: only what it touches", new Vector2(16.6f, 116.2f), 23.5f, new Color(1, 0.8f, 0.2f, 0.9f));
+            ui.Text("Big", new Vector2(120.2f, 70.1f), 41, Color.Green);
+        }
     }
 
     /// <summary>A red square in the window's bottom-right corner, wherever that is.</summary>

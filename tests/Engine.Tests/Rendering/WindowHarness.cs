@@ -46,12 +46,15 @@ public sealed class HeldDisplay : IDisposable
     public void Dispose() => _hold?.Dispose();
 }
 
-/// <summary>A hidden window attached to a headless host: each stepped frame is really drawn.</summary>
+/// <summary>A window (hidden unless asked) attached to a headless host: each stepped frame is really drawn.</summary>
 internal sealed class WindowHarness : IDisposable
 {
-    public WindowHarness(Action<Scene> setUp, int width = 320, int height = 240)
+    public WindowHarness(Action<Scene> setUp, int width = 320, int height = 240, bool hidden = true)
     {
-        Window = DesktopWindow.Open(new DesktopWindowOptions { Width = width, Height = height, Hidden = true, Msaa = false, Resizable = false });
+        Window = DesktopWindow.Open(new DesktopWindowOptions { Width = width, Height = height, Hidden = hidden, Msaa = false, Resizable = false });
+        // raylib keeps the flags of the windows opened before in this process: one asked to be seen is shown.
+        if (!hidden)
+            Raylib_cs.Raylib.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
         Host = new HeadlessHost();
         Window.Attach(Host.Runtime);
         Host.Runtime.Scenes.Register("Test", setUp);
