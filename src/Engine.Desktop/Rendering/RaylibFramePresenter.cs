@@ -95,6 +95,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// </summary>
     public bool HandOffEarly { get; set; } = true;
 
+    // Whether a screen camera is being drawn again in a part of a kept picture (not handed over in quarters).
+    private bool _drawingPart;
+
     // Opaque draws a camera needs before its draws are handed over in quarters.
     private const int HandOffDraws = 8;
 
@@ -226,8 +229,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 var camera = frame.Cameras[c];
                 if (camera.TargetTexture is not null)
                     continue;
+                _drawingPart = part is not null;
                 RenderCamera(frame, camera, width, height);
-                if (HandOffEarly)
+                _drawingPart = false;
+                // Not in a part of a kept picture: a small redraw is shaded in one go, and an extra
+                // hand-off there only wakes the renderer's threads once more (measured slower).
+                if (HandOffEarly && part is null)
                     RasteriserHandOff.Now();
                 drewScreen = true;
             }
@@ -353,7 +360,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         OrderTransparent();
         UploadInstances(firstInstance);
         // A camera with many opaque draws hands each quarter of them to GL as it goes (see RasteriserHandOff).
-        var handOffEvery = HandOffEarly && _opaque.Count >= HandOffDraws ? (_opaque.Count + 3) / 4 : int.MaxValue;
+        var handOffEvery = HandOffEarly && !_drawingPart && _opaque.Count >= HandOffDraws ? (_opaque.Count + 3) / 4 : int.MaxValue;
         for (var i = 0; i < _opaque.Count; i++)
         {
             if (i > 0 && i % handOffEvery == 0)
