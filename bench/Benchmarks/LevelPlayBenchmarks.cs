@@ -116,7 +116,10 @@ public class LevelDriveBenchmarks
             Engine.Compute.ComputeDevice.Install(host.Runtime, device);
         PlatformServices.Install(host.Runtime, folder, new Platform.Ads.AdSimulationSettings { Network = Platform.Ads.NetworkMode.Offline });
         Content.GameContent.RegisterScenes(host.Runtime);
+        // A returning player's store: the level unlocked and a coin balance (the first coin of a
+        // new profile makes the balance's entry).
         host.Runtime.Store.SetInt(Game.State.GameConstants.unlockedLevels, level);
+        host.Runtime.Store.SetInt(Game.State.GameConstants.currency, 0);
         host.Runtime.LoadSceneNow(Content.Scenes.GamePlay.Name);
         host.RunFrames(2);
         return host;

@@ -12,8 +12,10 @@ namespace DriveDash.Benchmarks;
 /// <summary>
 /// A whole level, headless, driven by the autopilot from the start line to the finish (or 150 s of
 /// game time), after three warm-up runs of it: every frame timed and its allocation counted, then the median, 99th percentile and
-/// worst frame, the bytes allocated in the steady state (after the first second) and the
-/// collections, and how much of the frame the compute dispatches (the particles) took. Run with
+/// worst frame, the bytes allocated in the steady state (after the first second; also split into
+/// the drive up to the finish line and the frames from the finish line on: the burst, the confetti,
+/// the completion) and the collections, and how much of the frame the compute dispatches (the
+/// particles) took. Run with
 /// <c>-- level N [N...] [--alloc] [--threads T]</c>; <c>--alloc</c> also samples what allocates,
 /// <c>--threads</c> gives the CPU compute backend T threads (every core by default).
 /// </summary>
@@ -57,6 +59,8 @@ internal static class LevelRun
             var allocations = new List<long>(limit);
             var compute = new List<double>(limit);
             var device = Engine.Compute.ComputeDevice.Of(host.Runtime);
+            var finish = host.Runtime.FindObjectOfType<Game.Effects.Particles.FinishBurst>();
+            var finishFrame = -1;
             var gcBefore = GC.CollectionCount(0);
             for (var frame = 0; frame < limit && !GameConstants.isLevelComplete && !GameConstants.isLevelFail && !gpm.adCheck; frame++)
             {
@@ -70,6 +74,8 @@ internal static class LevelRun
                 allocations.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
                 times.Add(elapsed);
                 compute.Add((device.DispatchSeconds - dispatched) * 1e6);
+                if (finishFrame < 0 && finish?.Done == true)
+                    finishFrame = frame;
             }
             var collections = GC.CollectionCount(0) - gcBefore;
             if (!report)
@@ -77,13 +83,17 @@ internal static class LevelRun
             var sorted = times.Order().ToArray();
             var dispatch = compute.Order().ToArray();
             var steady = allocations.Skip(60).ToArray();
+            var drive = allocations.Take(finishFrame < 0 ? allocations.Count : finishFrame).Skip(60).ToArray();
+            var afterFinish = finishFrame < 0 ? [] : allocations.Skip(finishFrame).ToArray();
             var outcome = GameConstants.isLevelComplete ? "completed" : GameConstants.isLevelFail ? "failed" : "stopped";
             Console.WriteLine(
                 $"Level {level}: {sorted.Length} frames ({outcome}), median {sorted[sorted.Length / 2]:0.0} µs, " +
                 $"p99 {sorted[(int)(sorted.Length * 0.99)]:0.0} µs, worst {sorted[^1]:0.0} µs " +
                 $"(of which compute dispatches: median {dispatch[dispatch.Length / 2]:0.0} µs, p99 {dispatch[(int)(dispatch.Length * 0.99)]:0.0} µs); " +
                 $"steady state {steady.Sum() / (double)Math.Max(1, steady.Length):0.0} B per frame " +
-                $"({steady.Count(b => b > 0)} of {steady.Length} frames allocate, {steady.Sum()} B in all), gen-0 collections {collections}");
+                $"({steady.Count(b => b > 0)} of {steady.Length} frames allocate, {steady.Sum()} B in all: " +
+                $"driving to the finish line {drive.Sum()} B in {drive.Count(b => b > 0)} of {drive.Length} frames, " +
+                $"from the finish line on {afterFinish.Sum()} B in {afterFinish.Count(b => b > 0)} of {afterFinish.Length}), gen-0 collections {collections}");
         }
         finally
         {

@@ -88,7 +88,17 @@ internal sealed class FrameDamage
         _width = width;
         _height = height;
         fresh |= !TakeScene(frame, width, height, out var followable);
-        var full = fresh || !followable;
+        if (!followable || HoldsUnfollowableDraws(frame))
+        {
+            // Drawn whole for what it holds (GamePlay, every frame): nothing of it is kept to compare
+            // the next frame with, which is drawn whole too, so no mesh is placed for nothing.
+            _draws.Clear();
+            _commands.Clear();
+            _commandPlaces.Clear();
+            _valid = false;
+            return whole;
+        }
+        var full = fresh;
         var box = PixelBox.Empty;
         if (!DiffDraws(frame, ref box, fresh, placing: followable))
             full = true;
@@ -139,6 +149,20 @@ internal sealed class FrameDamage
         _cameras.Clear();
         _cameras.AddRange(_newCameras);
         return same;
+    }
+
+    /// <summary>Whether the frame has instanced copies or custom-shader draws, which change in ways a draw record does not show.</summary>
+    private static bool HoldsUnfollowableDraws(E.RenderFrame? frame)
+    {
+        if (frame is null)
+            return false;
+        for (var i = 0; i < frame.Draws.Count; i++)
+        {
+            var draw = frame.Draws[i];
+            if (draw.Instances is not null || draw.Material.Shader.Kind == E.ShaderKind.Custom)
+                return true;
+        }
+        return false;
     }
 
     private bool SameLights(IReadOnlyList<E.LightData> lights)

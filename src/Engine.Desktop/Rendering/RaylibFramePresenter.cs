@@ -87,6 +87,20 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// <summary>The runs of alike interface commands the last frame drew (about one GL draw each); -1 when it drew them one by one.</summary>
     public int InterfaceRunsLastFrame { get; private set; }
 
+    /// <summary>
+    /// Whether the frame is handed to GL in parts as it is drawn (after each quarter of a camera's
+    /// opaque draws, when it has many, and after each screen camera), so a software renderer's
+    /// threads start shading while the rest is still being sent (see <see cref="RasteriserHandOff"/>);
+    /// on unless a measurement or a test turns it off. The picture is the same either way.
+    /// </summary>
+    public bool HandOffEarly { get; set; } = true;
+
+    // Whether a screen camera is being drawn again in a part of a kept picture (not handed over in quarters).
+    private bool _drawingPart;
+
+    // Opaque draws a camera needs before its draws are handed over in quarters.
+    private const int HandOffDraws = 8;
+
     /// <summary>The mesh draw calls the last frame sent to the GPU (a batch counts once).</summary>
     public int DrawCallsLastFrame { get; private set; }
 
@@ -215,7 +229,13 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 var camera = frame.Cameras[c];
                 if (camera.TargetTexture is not null)
                     continue;
+                _drawingPart = part is not null;
                 RenderCamera(frame, camera, width, height);
+                _drawingPart = false;
+                // Not in a part of a kept picture: a small redraw is shaded in one go, and an extra
+                // hand-off there only wakes the renderer's threads once more (measured slower).
+                if (HandOffEarly && part is null)
+                    RasteriserHandOff.Now();
                 drewScreen = true;
             }
         }
@@ -340,8 +360,14 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         OrderOpaque();
         OrderTransparent();
         UploadInstances(firstInstance);
-        foreach (var item in _opaque)
-            DrawOne(item, opaquePass: true);
+        // A camera with many opaque draws hands each quarter of them to GL as it goes (see RasteriserHandOff).
+        var handOffEvery = HandOffEarly && !_drawingPart && _opaque.Count >= HandOffDraws ? (_opaque.Count + 3) / 4 : int.MaxValue;
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            if (i > 0 && i % handOffEvery == 0)
+                RasteriserHandOff.Now();
+            DrawOne(_opaque[i], opaquePass: true);
+        }
         _opaque.Clear();
         // The sky goes behind the opaque surfaces, shading only the pixels they left uncovered.
         if (sky is not null)

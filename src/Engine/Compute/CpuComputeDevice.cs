@@ -5,6 +5,11 @@ namespace DriveDash.Engine.Compute;
 /// the calling thread and the process's compute workers (<see cref="CpuWorkerPool"/>; a group's
 /// threads one after another), and returns when all are done; a dispatch allocates nothing. It
 /// serves headless runs, tests and machines without OpenGL 4.3.
+/// <para>A small dispatch (fewer than <see cref="InlineInvocations"/> kernel invocations, groups
+/// times threads per group) runs on the calling thread alone: waking workers costs about as much
+/// as such work, and on a busy machine a woken worker that loses its processor in the middle of a
+/// chunk holds the whole dispatch up for a scheduler's time slice. Larger ones are shared out, one
+/// more thread for every 16 groups, up to <see cref="Threads"/>.</para>
 /// </summary>
 public sealed class CpuComputeDevice : ComputeDevice
 {
@@ -17,6 +22,9 @@ public sealed class CpuComputeDevice : ComputeDevice
     }
 
     public int Threads { get; }
+
+    /// <summary>Dispatches of fewer kernel invocations than this run on the calling thread alone.</summary>
+    public const long InlineInvocations = 2048;
 
     public override string Name => $"CPU, {Threads} thread{(Threads == 1 ? "" : "s")}";
 
@@ -33,6 +41,7 @@ public sealed class CpuComputeDevice : ComputeDevice
         private const long MinGroupsPerWorker = 16;
 
         private readonly CpuKernel[] _kernels;
+        private readonly long[] _threadsPerGroup;
         private readonly CpuKernelContext[] _contexts;
         private readonly CpuComputeDevice _device;
 
@@ -41,6 +50,7 @@ public sealed class CpuComputeDevice : ComputeDevice
         {
             _device = device;
             _kernels = [.. source.Kernels.Select(k => k.Cpu())];
+            _threadsPerGroup = [.. source.Kernels.Select(k => (long)k.ThreadsX * k.ThreadsY * k.ThreadsZ)];
             _contexts = [.. Enumerable.Range(0, source.Kernels.Count).Select(k => new CpuKernelContext(this, k))];
         }
 
@@ -52,7 +62,9 @@ public sealed class CpuComputeDevice : ComputeDevice
             body.Begin(context);
             var total = (long)groupsX * groupsY * groupsZ;
             var plane = (long)groupsX * groupsY;
-            var threads = (int)Math.Min(_device.Threads, (total + MinGroupsPerWorker - 1) / MinGroupsPerWorker);
+            var threads = total * _threadsPerGroup[kernel] < InlineInvocations
+                ? 1
+                : (int)Math.Min(_device.Threads, (total + MinGroupsPerWorker - 1) / MinGroupsPerWorker);
             if (threads <= 1)
             {
                 CpuWorkerPool.RunRange(body, groupsX, plane, total, 0, total);

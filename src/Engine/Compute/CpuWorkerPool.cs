@@ -4,8 +4,8 @@ namespace DriveDash.Engine.Compute;
 
 /// <summary>
 /// The CPU backend's worker threads: one pool for the process (one thread fewer than the cores;
-/// the dispatching thread works too), started when first needed and kept, so a dispatch allocates
-/// nothing and wakes threads that already exist.
+/// the dispatching thread works too), all started by the first dispatch that needs any and kept,
+/// so a later dispatch allocates nothing and wakes threads that already exist.
 /// <para>A dispatch cuts its groups into chunks. One 64-bit word holds the dispatch's number (high
 /// half) and the chunks not yet taken (low half); every thread, the caller included, takes chunks
 /// with a compare-and-swap on it until none are left, and the caller waits until every chunk has
@@ -31,6 +31,7 @@ internal sealed class CpuWorkerPool
     private readonly ManualResetEventSlim[] _wake;
     private readonly ManualResetEventSlim _finished = new(false, 64);
     private readonly Thread?[] _threads;
+    private bool _started;
 
     // The dispatch in flight.
     private long _claim;
@@ -80,11 +81,9 @@ internal sealed class CpuWorkerPool
             _finished.Reset();
             _epoch++;
             Interlocked.Exchange(ref _claim, ((long)_epoch << 32) | (uint)chunks);
+            EnsureStarted();
             for (var i = 0; i < helpers; i++)
-            {
-                EnsureStarted(i);
                 _wake[i].Set();
-            }
             Help(-1);
             while (Volatile.Read(ref _done) != chunks)
             {
@@ -142,13 +141,17 @@ internal sealed class CpuWorkerPool
         }
     }
 
-    private void EnsureStarted(int i)
+    // All at once: a dispatch that needs more helpers than an earlier one then starts no thread.
+    private void EnsureStarted()
     {
-        if (_threads[i] is null)
+        if (_started)
+            return;
+        _started = true;
+        for (var i = 0; i < _threads.Length; i++)
             Start(i);
     }
 
-    // Apart from EnsureStarted: the lambda's capture would otherwise be allocated on every call.
+    // Apart from EnsureStarted: the lambda's capture would otherwise be allocated on every pass of its loop.
     private void Start(int i)
     {
         var thread = new Thread(() => Loop(i)) { IsBackground = true, Name = $"Compute worker {i + 1}" };

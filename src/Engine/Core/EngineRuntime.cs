@@ -41,8 +41,11 @@ public sealed class EngineRuntime
     private List<Component> _pendingStarts = new(ListRoom);
     private List<Component> _startBatch = new(ListRoom);
     private bool _startingNow;
-    private readonly List<SceneObject> _activateWalk = new(ListRoom);
-    private readonly List<Component> _activateComponents = new(ListRoom);
+    // One pair of kept lists per depth of activation walks started from inside others (an object
+    // that a scene-load step adds to the scene, or moves to the survivors, comes alive in a walk of
+    // its own): the usual depths have theirs from the start, deeper ones get theirs when first needed.
+    private readonly List<(List<SceneObject> Walk, List<Component> Components)> _activateLists =
+        [.. Enumerable.Range(0, 3).Select(_ => (new List<SceneObject>(ListRoom), new List<Component>(ListRoom)))];
     private int _activating;
     private int _building;
     private List<object> _pendingDestroys = new(ListRoom);
@@ -52,7 +55,7 @@ public sealed class EngineRuntime
     private bool _destroyingNow;
     private bool _processingDestroys;
     private readonly List<IRuntimeModule> _modules = [];
-    private readonly Dictionary<Type, object> _services = [];
+    private readonly Dictionary<Type, object> _services = new(32);
 
     public EngineRuntime(RuntimeOptions? options = null)
     {
@@ -347,11 +350,11 @@ public sealed class EngineRuntime
     private void ActivateTree(SceneObject root)
     {
         // Parents first, children in order, each object's children read after it came alive (as
-        // SelfAndDescendants walks): on kept lists, unless a scene-load step activates another tree
-        // meanwhile (then that walk takes lists of its own).
-        var outer = _activating == 0;
-        var pending = outer ? _activateWalk : [];
-        var components = outer ? _activateComponents : [];
+        // SelfAndDescendants walks), on the kept lists of this walk's depth (a scene-load step that
+        // activates another tree meanwhile walks it on the next depth's).
+        if (_activating == _activateLists.Count)
+            _activateLists.Add(([], []));
+        var (pending, components) = _activateLists[_activating];
         _activating++;
         try
         {

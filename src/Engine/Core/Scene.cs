@@ -3,7 +3,7 @@ namespace DriveDash.Engine.Core;
 /// <summary>A loaded scene: the root objects its set-up built, and those created in it since.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = [];
+    private readonly List<SceneObject> _roots = new(16);
 
     internal Scene(EngineRuntime runtime, string name, int index)
     {
@@ -84,10 +84,18 @@ public sealed class Scene
         if (previous == this)
             return;
         previous?.RemoveRoot(obj);
-        foreach (var o in obj.SelfAndDescendants())
-            o.Scene = this;
+        TakeTree(obj);
         if (IsLive)
             Runtime.OnObjectEntered(obj);
+    }
+
+    // The object and its children, parents first (as SelfAndDescendants walks), without a copy of each child list.
+    private void TakeTree(SceneObject obj)
+    {
+        obj.Scene = this;
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            TakeTree(children[i].SceneObject);
     }
 
     internal void AddRoot(SceneObject obj)

@@ -17,6 +17,10 @@ public sealed class GamePlayManager : LevelSession
     public Template? analyticsObject;
     public int val = 5;
 
+    // The analytics copy, made when the level starts and added to the scene 5 seconds later (so
+    // that the drive itself makes no object); null once added.
+    private SceneObject? _analyticsCopy;
+
     public override int LastLevel => 6;
 
     public override int RatePromptEvery => 2;
@@ -33,6 +37,7 @@ public sealed class GamePlayManager : LevelSession
 
     protected override void reportLevelStart()
     {
+        _analyticsCopy ??= analyticsObject?.Build();
         Invoke(logStart, 5f);
         ORNAdHandler.hideBanner();
     }
@@ -40,8 +45,12 @@ public sealed class GamePlayManager : LevelSession
     public void logStart()
     {
         if (analyticsObject is not null)
-            Runtime.Instantiate(analyticsObject);
-        Analytics.LogScreen(AnalyticsEvents.GamePlay + ":" + Decimal(GameConstants.activeLevel));
+        {
+            var copy = _analyticsCopy ?? analyticsObject.Build();
+            _analyticsCopy = null;
+            (Runtime.Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.")).Add(copy);
+        }
+        Analytics.LogScreen(AnalyticsEvents.GamePlay, GameConstants.activeLevel);
         Analytics.LogLevelStart(GameConstants.activeLevel);
     }
 

@@ -43,7 +43,7 @@ public sealed class GamePlayManager2 : LevelSession
 
     protected override void reportLevelStart()
     {
-        Analytics.LogScreen(AnalyticsEvents.GamePlay + ":" + Decimal(GameConstants.activeLevel));
+        Analytics.LogScreen(AnalyticsEvents.GamePlay, GameConstants.activeLevel);
         Analytics.LogLevelStart(GameConstants.activeLevel);
     }
 

@@ -163,8 +163,24 @@ public sealed class PlayerSettings
             return Enum.IsDefined(typeof(T), wide) ? (T)Enum.ToObject(typeof(T), wide) : fallback;
         }
         var value = _file.GetInt(key, System.Runtime.CompilerServices.Unsafe.As<T, int>(ref fallback));
-        var choice = System.Runtime.CompilerServices.Unsafe.As<int, T>(ref value);
-        return Enum.IsDefined(choice) ? choice : fallback;
+        return Array.IndexOf(Defined<T>.Values, value) >= 0 ? System.Runtime.CompilerServices.Unsafe.As<int, T>(ref value) : fallback;
+    }
+
+    // The values an int-backed choice defines, listed once: the runtime's own look-up keeps its
+    // table in a cache that it may make again, which would allocate in the middle of a level.
+    private static class Defined<T>
+        where T : struct, Enum
+    {
+        public static readonly int[] Values = List();
+
+        private static int[] List()
+        {
+            var values = Enum.GetValues<T>();
+            var list = new int[values.Length];
+            for (var i = 0; i < values.Length; i++)
+                list[i] = System.Runtime.CompilerServices.Unsafe.As<T, int>(ref values[i]);
+            return list;
+        }
     }
 
     private void Set(string key, int value)

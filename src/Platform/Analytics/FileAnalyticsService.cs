@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -15,8 +16,10 @@ namespace DriveDash.Platform.Analytics;
 /// after the session starts. Lines are written in batches: at the end of a session, at
 /// application quit and pause, when <see cref="FlushEveryLines"/> are waiting, and at the first
 /// frame <see cref="FlushEverySeconds"/> after the last write. A disk that refuses is logged
-/// once and never stops the game.
+/// once and never stops the game. An event waits as a value (no closure, no text) and its line is
+/// written through one kept writer.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The kept JSON writer writes into an in-memory buffer and holds nothing else; disposing it would only flush, which every line does.")]
 public sealed class FileAnalyticsService : AnalyticsService, IRuntimeModule
 {
     public const string FileName = "analytics.jsonl";
@@ -27,7 +30,9 @@ public sealed class FileAnalyticsService : AnalyticsService, IRuntimeModule
     private readonly GameTime _time;
     private readonly Log _log;
     private readonly JsonLinesFile _file;
-    private readonly Queue<Pending> _beforeStart = new();
+    private readonly Queue<Pending> _beforeStart = new(32);
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private Utf8JsonWriter? _writer;
     private double _lastFlush;
     private bool _queueOverflowLogged;
 
@@ -63,30 +68,28 @@ public sealed class FileAnalyticsService : AnalyticsService, IRuntimeModule
             WriteLine(queued with { Queued = true });
     }
 
-    void AnalyticsService.designEvent(string id) => Report("design", w => w.WriteString("id", id));
+    void AnalyticsService.designEvent(string id) => Report(new Fields(Kind.Design, id));
 
     void AnalyticsService.progressionEvent(ProgressionStatus status, string tier1, string tier2, int score) =>
-        Report("progression", w =>
-        {
-            w.WriteString("status", status switch
+        Report(new Fields(
+            Kind.Progression,
+            status switch
             {
                 ProgressionStatus.Start => "start",
                 ProgressionStatus.Complete => "complete",
                 _ => "fail",
-            });
-            w.WriteString("tier1", tier1);
-            w.WriteString("tier2", tier2);
-            w.WriteNumber("score", score);
-        });
+            },
+            tier1,
+            tier2,
+            Score: score));
 
     void AnalyticsService.adEvent(AdAction action, AdType adType, string networkName, string placement) =>
-        Report("ad", w =>
-        {
-            w.WriteString("action", action == AdAction.FailedShow ? "failedShow" : "rewardReceived");
-            w.WriteString("adType", adType == AdType.RewardedVideo ? "rewardedVideo" : adType.ToString());
-            w.WriteString("network", networkName);
-            w.WriteString("placement", placement);
-        });
+        Report(new Fields(
+            Kind.Ad,
+            action == AdAction.FailedShow ? "failedShow" : "rewardReceived",
+            adType == AdType.RewardedVideo ? "rewardedVideo" : adType.ToString(),
+            networkName,
+            placement));
 
     void AnalyticsService.endSession()
     {
@@ -119,9 +122,9 @@ public sealed class FileAnalyticsService : AnalyticsService, IRuntimeModule
             Flush();
     }
 
-    private void Report(string kind, Action<Utf8JsonWriter> fields)
+    private void Report(Fields fields)
     {
-        var pending = new Pending(_time.LocalNow, _time.RealtimeSinceStartup, kind, fields, Queued: false);
+        var pending = new Pending(_time.LocalNow, _time.RealtimeSinceStartup, fields, Queued: false);
         if (!IsInitialized)
         {
             if (_beforeStart.Count >= MaxQueuedBeforeStart)
@@ -142,37 +145,81 @@ public sealed class FileAnalyticsService : AnalyticsService, IRuntimeModule
     private void OpenSession()
     {
         SessionId = Guid.NewGuid().ToString("N");
-        WriteLine(new Pending(_time.LocalNow, _time.RealtimeSinceStartup, "sessionStart", null, Queued: false));
+        WriteLine(new Pending(_time.LocalNow, _time.RealtimeSinceStartup, new Fields(Kind.SessionStart), Queued: false));
     }
 
     private void CloseSession()
     {
         if (SessionId is null)
             OpenSession();
-        WriteLine(new Pending(_time.LocalNow, _time.RealtimeSinceStartup, "sessionEnd", null, Queued: false));
+        WriteLine(new Pending(_time.LocalNow, _time.RealtimeSinceStartup, new Fields(Kind.SessionEnd), Queued: false));
         SessionId = null;
         Flush();
     }
 
     private void WriteLine(Pending e)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        _line.ResetWrittenCount();
+        if (_writer is null)
+            _writer = new Utf8JsonWriter(_line);
+        else
+            _writer.Reset(_line);
+        var w = _writer;
+        w.WriteStartObject();
+        Span<char> time = stackalloc char[32];
+        if (!e.LocalTime.TryFormat(time, out var length, "yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture))
+            throw new InvalidOperationException("A time did not fit its line.");
+        w.WriteString("time", time[..length]);
+        w.WriteNumber("seconds", Math.Round(e.Seconds, 3));
+        w.WriteString("session", SessionId);
+        var f = e.Fields;
+        switch (f.Kind)
         {
-            w.WriteStartObject();
-            w.WriteString("time", e.LocalTime.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
-            w.WriteNumber("seconds", Math.Round(e.Seconds, 3));
-            w.WriteString("session", SessionId);
-            w.WriteString("kind", e.Kind);
-            e.Fields?.Invoke(w);
-            if (e.Queued)
-                w.WriteBoolean("queued", true);
-            w.WriteEndObject();
+            case Kind.SessionStart:
+                w.WriteString("kind", "sessionStart");
+                break;
+            case Kind.SessionEnd:
+                w.WriteString("kind", "sessionEnd");
+                break;
+            case Kind.Design:
+                w.WriteString("kind", "design");
+                w.WriteString("id", f.First);
+                break;
+            case Kind.Progression:
+                w.WriteString("kind", "progression");
+                w.WriteString("status", f.First);
+                w.WriteString("tier1", f.Second);
+                w.WriteString("tier2", f.Third);
+                w.WriteNumber("score", f.Score);
+                break;
+            case Kind.Ad:
+                w.WriteString("kind", "ad");
+                w.WriteString("action", f.First);
+                w.WriteString("adType", f.Second);
+                w.WriteString("network", f.Third);
+                w.WriteString("placement", f.Fourth);
+                break;
         }
-        _file.Append(Encoding.UTF8.GetString(buffer.ToArray()));
+        if (e.Queued)
+            w.WriteBoolean("queued", true);
+        w.WriteEndObject();
+        w.Flush();
+        _file.Append(Encoding.UTF8.GetString(_line.WrittenSpan));
         if (_file.PendingCount >= FlushEveryLines)
             Flush();
     }
 
-    private sealed record Pending(DateTime LocalTime, double Seconds, string Kind, Action<Utf8JsonWriter>? Fields, bool Queued);
+    private enum Kind
+    {
+        SessionStart,
+        Design,
+        Progression,
+        Ad,
+        SessionEnd,
+    }
+
+    // An event's own fields, by kind: design (id), progression (status, tier1, tier2, score), ad (action, adType, network, placement).
+    private readonly record struct Fields(Kind Kind, string? First = null, string? Second = null, string? Third = null, string? Fourth = null, int Score = 0);
+
+    private readonly record struct Pending(DateTime LocalTime, double Seconds, Fields Fields, bool Queued);
 }

@@ -124,4 +124,65 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal(coinsAtStart, CoinsOnTrack);
         Assert.Equal(collected, Coins);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void DrivingALevelUpToItsFinishLineAllocatesNothingAfterTheStart(int level)
+    {
+        // Once through first, in a game of its own, so that what runs the first time in the process
+        // only (code made ready, shared caches) is not counted; then a fresh game is measured.
+        DriveToTheFinishLine(level, measure: false);
+        var (frames, allocated) = DriveToTheFinishLine(level, measure: true);
+
+        Assert.True(frames > 100, $"only {frames} frames were driven");
+        Assert.Equal(0, allocated);
+    }
+
+    // A fresh game at the level (a returning player's store: the level unlocked, a coin balance),
+    // driven by the autopilot to the finish line; the frames after the first two seconds and what
+    // they allocate. The drive's start falls around the first second (the on-screen controls hide
+    // as the autopilot takes the keys, the timer makes its labels) and is not counted.
+    private (int Frames, long Allocated) DriveToTheFinishLine(int level, bool measure)
+    {
+        GameServices.Uninstall();
+        GameConstants.ResetForNewRun();
+        var host = new HeadlessHost(0.05f);
+        var folder = Directory.CreateTempSubdirectory("drivedash-levelalloc-");
+        try
+        {
+            PlatformServices.Install(host.Runtime, folder.FullName, new AdSimulationSettings { Network = NetworkMode.Offline });
+            GameContent.RegisterScenes(host.Runtime);
+            host.Runtime.Store.SetInt(GameConstants.unlockedLevels, level);
+            host.Runtime.Store.SetInt(GameConstants.currency, 0);
+            host.Runtime.LoadSceneNow(GamePlay.Name);
+            host.RunSeconds(2);
+            var finish = host.Runtime.FindObjectOfType<Game.Effects.Particles.FinishBurst>()!;
+            var noGc = measure && GC.TryStartNoGCRegion(16_000_000);
+            var frames = 0;
+            var allocated = 0L;
+            while (!finish.Done && frames < 150 * 20)
+            {
+                var collections = GC.CollectionCount(0);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.RunFrame();
+                // The frame that crosses the line sets off the burst and the confetti: the drive ends
+                // there. A frame in which a collection ran (set off by tests on other threads, when the
+                // no-collection window could not be had) is not counted: one can move the thread's
+                // allocation count by a few hundred bytes although nothing was allocated.
+                if (!finish.Done && GC.CollectionCount(0) == collections)
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                frames++;
+            }
+            if (noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+                GC.EndNoGCRegion();
+            Assert.True(finish.Done, $"level {level}: the car did not reach the finish line");
+            return (frames, allocated);
+        }
+        finally
+        {
+            GameServices.Uninstall();
+            folder.Delete(recursive: true);
+        }
+    }
 }

@@ -123,19 +123,39 @@ public sealed class CpuComputeLayerTests : ComputeLayerTests
     [Fact]
     public void OneThreadAndManyThreadsGiveTheSameRecords()
     {
+        // 4,000 records: enough for the dispatch to be shared out among the threads.
         foreach (var device in new[] { new CpuComputeDevice(1), new CpuComputeDevice(4) })
         {
             var program = device.LoadProgram(ListKernels.Source);
-            using var data = device.CreateBuffer(800, 4);
-            using var list = device.CreateBuffer(800, 4, ComputeBufferType.Append);
+            using var data = device.CreateBuffer(4000, 4);
+            using var list = device.CreateBuffer(4000, 4, ComputeBufferType.Append);
             var fill = program.FindKernel("Fill");
             program.SetBuffer(fill, ListKernels.Data, data);
             program.SetBuffer(fill, ListKernels.List, list);
-            program.Dispatch(fill, 100, 1, 1);
-            var records = new uint[800];
+            program.Dispatch(fill, 500, 1, 1);
+            var records = new uint[4000];
             data.GetData(records);
-            Assert.Equal(Enumerable.Range(0, 800).Select(i => (uint)(i * 2)), records);
-            Assert.Equal(267u, ((CpuComputeBuffer)list).Counter);
+            Assert.Equal(Enumerable.Range(0, 4000).Select(i => (uint)(i * 2)), records);
+            Assert.Equal(1334u, ((CpuComputeBuffer)list).Counter);
+        }
+    }
+
+    [Theory]
+    [InlineData(64)]
+    [InlineData(255)]
+    public void ADispatchOfFewerThan2048InvocationsRunsOnTheCallingThreadAlone(int groups)
+    {
+        var device = new CpuComputeDevice(8);
+        var program = device.LoadProgram(ThreadRecorder.Source);
+        var kernel = program.FindKernel("Record");
+        foreach (var count in new[] { groups, 2048 / 8 })
+        {
+            ThreadRecorder.Threads = new int[count];
+            program.Dispatch(kernel, count, 1, 1);
+            // Every group ran (on some thread); below the size, each on this one.
+            Assert.DoesNotContain(0, ThreadRecorder.Threads);
+            if (count * 8 < CpuComputeDevice.InlineInvocations)
+                Assert.All(ThreadRecorder.Threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
         }
     }
 
@@ -260,4 +280,28 @@ public sealed class GlComputeLayerTests(GlWindowFixture window) : ComputeLayerTe
 
     [Rendering.DisplayFact]
     public void TheWindowRunsComputeOnTheGpu() => Assert.True(Device.IsGpu, Device.Name);
+}
+
+/// <summary>A kernel that notes which thread ran each of its groups.</summary>
+internal static class ThreadRecorder
+{
+    public static int[] Threads { get; set; } = [];
+
+    public static readonly ComputeProgramSource Source = new("ThreadRecorder",
+    [
+        new ComputeKernelSource("Record", """
+            #version 430
+            layout(local_size_x = 8) in;
+            void main() { }
+            """, () => new RecordKernel(), []),
+    ]);
+
+    private sealed class RecordKernel : CpuKernel
+    {
+        public override void Begin(CpuKernelContext context)
+        {
+        }
+
+        public override void RunGroup(int groupX, int groupY, int groupZ) => Threads[groupX] = Environment.CurrentManagedThreadId;
+    }
 }

@@ -36,8 +36,9 @@ internal sealed class PlayWorld
         GameServices.Install(Runtime, Ads, Analytics, AppEvents);
         AnalyticsTemplate = new Template("AnalyticsObject", () =>
         {
-            AnalyticsCopies++;
-            return new SceneObject();
+            var copy = new SceneObject();
+            copy.AddComponent<JoinCounter>().Joined = () => AnalyticsCopies++;
+            return copy;
         });
         Runtime.Scenes.Register(GamePlayManager.GamePlayScene, BuildGamePlay);
         Runtime.Scenes.Register(GamePlayManager.MainMenuScene, _ => { });
@@ -60,6 +61,7 @@ internal sealed class PlayWorld
 
     public Template AnalyticsTemplate { get; }
 
+    /// <summary>Copies of the analytics object that joined a scene (a copy made ahead counts once it joins).</summary>
     public int AnalyticsCopies { get; private set; }
 
     public Action<LevelManager>? ConfigureLoader { get; }
@@ -257,4 +259,12 @@ internal sealed class FakeAds : AdService
     }
 
     public void hideBannerView() => BannerHides++;
+}
+
+/// <summary>Calls <see cref="Joined"/> when its object comes alive in a scene.</summary>
+internal sealed class JoinCounter : Component
+{
+    public Action? Joined { get; set; }
+
+    protected override void OnSceneLoad() => Joined?.Invoke();
 }

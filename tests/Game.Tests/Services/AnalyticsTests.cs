@@ -17,6 +17,8 @@ public sealed class AnalyticsTests
         { () => Analytics.LogEvent("LevelStart", "FreeMode", 16777216), "design:LevelStart:FreeMode:16777216" },
         { () => Analytics.LogEvent("LevelStart", "FreeMode", -0f), "design:LevelStart:FreeMode:0" },
         { () => Analytics.LogScreen("GamePlay:7"), "design:screenName:GamePlay:7" },
+        { () => Analytics.LogScreen("GamePlay", 7), "design:screenName:GamePlay:7" },
+        { () => Analytics.LogScreen("GamePlay", 12), "design:screenName:GamePlay:12" },
         { () => Analytics.rewardedVideoFailed("GamePlay", 3), "ad:FailedShow:RewardedVideo:GamePlay:3" },
         { () => Analytics.rewardGivenToUser("GamePlay", 2), "ad:RewardReceived:RewardedVideo:GamePlay:2" },
         { () => Analytics.initialize(false), "initialize" },
