@@ -95,6 +95,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// </summary>
     public bool HandOffEarly { get; set; } = true;
 
+    // Whether a screen camera is being drawn again in a part of a kept picture (not handed over in quarters).
+    private bool _drawingPart;
+
     // Opaque draws a camera needs before its draws are handed over in quarters.
     private const int HandOffDraws = 8;
 
@@ -226,8 +229,12 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 var camera = frame.Cameras[c];
                 if (camera.TargetTexture is not null)
                     continue;
+                _drawingPart = part is not null;
                 RenderCamera(frame, camera, width, height);
-                if (HandOffEarly)
+                _drawingPart = false;
+                // Not in a part of a kept picture: a small redraw is shaded in one go, and an extra
+                // hand-off there only wakes the renderer's threads once more (measured slower).
+                if (HandOffEarly && part is null)
                     RasteriserHandOff.Now();
                 drewScreen = true;
             }
@@ -299,15 +306,16 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         var sky = camera.ClearFlags == E.CameraClearFlags.Skybox ? frame.Sky : null;
         switch (camera.ClearFlags)
         {
+            case E.CameraClearFlags.Skybox when sky is not null:
+                // The sky is drawn over every pixel the opaque surfaces leave: only the depth needs clearing.
+                ClearDepth();
+                break;
             case E.CameraClearFlags.Skybox:
             case E.CameraClearFlags.SolidColor:
                 ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
                 break;
             case E.CameraClearFlags.Depth:
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                ClearDepth();
                 break;
         }
 
@@ -353,17 +361,18 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         OrderTransparent();
         UploadInstances(firstInstance);
         // A camera with many opaque draws hands each quarter of them to GL as it goes (see RasteriserHandOff).
-        var handOffEvery = HandOffEarly && _opaque.Count >= HandOffDraws ? (_opaque.Count + 3) / 4 : int.MaxValue;
+        var handOffEvery = HandOffEarly && !_drawingPart && _opaque.Count >= HandOffDraws ? (_opaque.Count + 3) / 4 : int.MaxValue;
         for (var i = 0; i < _opaque.Count; i++)
         {
             if (i > 0 && i % handOffEvery == 0)
                 RasteriserHandOff.Now();
-            DrawOne(_opaque[i]);
+            DrawOne(_opaque[i], opaquePass: true);
         }
         _opaque.Clear();
         // The sky goes behind the opaque surfaces, shading only the pixels they left uncovered.
         if (sky is not null)
             DrawSky(sky, eye, camera);
+        Blend(true);
         if (_transparentItems.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -392,6 +401,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         if (!_gpu.TryGetMesh(_skySphere, 0, out var sphere))
             return;
         var radius = Math.Clamp(10f, camera.NearClipPlane * 4, camera.FarClipPlane * 0.5f);
+        // Every sky pixel is fully opaque.
+        Blend(false);
         Rlgl.DisableDepthMask();
         DrawMesh(sphere, program.Material, RaylibConvert.ToRaylib(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)));
         Rlgl.EnableDepthMask();
@@ -578,12 +589,39 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         }
     }
 
-    private void DrawOne(in Item item) => DrawOne(item.Draw, item.First, item.Count);
+    private void DrawOne(in Item item, bool opaquePass = false) => DrawOne(item.Draw, item.First, item.Count, opaquePass);
+
+    private static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private bool _blendOff;
+
+    /// <summary>
+    /// Turns blending on or off. raylib keeps it on; a surface whose every pixel comes out fully
+    /// opaque is drawn without it (blended at full alpha it would give the same pixels), which
+    /// spares a software renderer reading back what lies beneath.
+    /// </summary>
+    private void Blend(bool on)
+    {
+        if (_blendOff == !on)
+            return;
+        _blendOff = !on;
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+    }
 
     /// <summary>Draws <paramref name="draw"/>, or, with <paramref name="instances"/> above 0, one copy of it at each of the frame's instance matrices from <paramref name="first"/> on.</summary>
-    private void DrawOne(E.MeshDraw draw, int first, int instances)
+    /// <param name="opaquePass">In the opaque pass: blending goes off for a built-in untextured surface whose colours are all fully opaque.</param>
+    private void DrawOne(E.MeshDraw draw, int first, int instances, bool opaquePass = false)
     {
-        if (!_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out var mesh, out var flatNormals))
+        if (!_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out var mesh, out var flatNormals, out var opaqueColours))
             return;
         var material = draw.Material;
         var instanced = instances > 0 || draw.Instances is not null;
@@ -611,6 +649,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         ref var albedo = ref program.Material.Maps[(int)MaterialMapIndex.Albedo];
         albedo.Texture = texture;
         albedo.Color = RaylibConvert.ToRaylib(draw.EffectiveColor);
+        if (opaquePass)
+            Blend(material.Shader.Kind == E.ShaderKind.Custom || mainTexture is not null || albedo.Color.A != 255 || !opaqueColours);
         program.SetVec4("texST", draw.EffectiveMainTextureTransform);
         program.SetFloat("flipV", fromFramebuffer ? 0 : 1);
         var boundExtra = material.Shader.Kind == E.ShaderKind.Custom ? BindCustom(program, draw) : 0;
