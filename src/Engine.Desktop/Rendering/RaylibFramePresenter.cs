@@ -324,8 +324,9 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         var sky = camera.ClearFlags == E.CameraClearFlags.Skybox ? frame.Sky : null;
         switch (camera.ClearFlags)
         {
-            case E.CameraClearFlags.Skybox when sky is not null:
-                // The sky is drawn over every pixel the opaque surfaces leave: only the depth needs clearing.
+            case E.CameraClearFlags.Skybox when sky is not null && !camera.Orthographic:
+                // The sky round a perspective eye is drawn over every pixel the opaque surfaces leave:
+                // only the depth needs clearing. (An orthographic view can reach past its sphere.)
                 ClearDepth();
                 break;
             case E.CameraClearFlags.Skybox:
