@@ -217,6 +217,29 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
+    public void AnOrthographicViewWiderThanTheSkyKeepsNothingOfTheLastFrameOutsideIt()
+    {
+        var target = new RenderTexture(32, 32);
+        MeshRenderer wall = null!;
+        using var gpu = new WindowHarness(s =>
+        {
+            var camera = s.AddCamera("Camera", new Vector3(0, 0, 10), Vector3.Zero);
+            camera.Orthographic = true;
+            camera.OrthographicSize = 20; // the sky's sphere round the eye covers only the middle of the view
+            camera.BackgroundColor = Color.Green;
+            camera.TargetTexture = target;
+            RenderSettings.For(s.Runtime).Skybox = Material.Sky(Color.Blue, Color.White, Color.Red);
+            wall = s.AddRenderer("Wall", MeshBuilder.Quad(100, 100), new Material(Shader.Unlit) { Color = Color.Red });
+        });
+        AssertColor(Color.Red, gpu.Render(target).GetPixel(1, 1), where: "the wall over the whole view");
+
+        wall.Enabled = false;
+        var image = gpu.Render(target);
+        AssertColor(Color.Green, image.GetPixel(1, 1), where: "the corner past the sky, once the wall is gone");
+        AssertColor(Color.Green, image.GetPixel(30, 30), where: "the opposite corner");
+    }
+
+    [DisplayFact]
     public void ASkyWithAPanoramaShowsThePictureTintedByTheSkyColourInsteadOfTheGradient()
     {
         var target = new RenderTexture(32, 64);
