@@ -366,6 +366,7 @@ public sealed class DesktopWindow : IDisposable
             if (frames == SettleFrames)
                 _settled = System.Diagnostics.Stopwatch.GetTimestamp();
         }
+        Presenter.ShowLastFrame();
         var why = frames >= limit ? "the frame limit was reached"
             : _closeRequested ? "a stop was asked for (a signal)"
             : runtime.QuitRequested || runtime.HasQuit ? "the game asked to quit"

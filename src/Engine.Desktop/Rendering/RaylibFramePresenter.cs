@@ -156,6 +156,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     public void Present(EngineRuntime runtime)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        ShowLastFrame();
         var module = runtime.GetModule<E.RenderSystem>();
         var frame = module?.Frame;
         _gpu.BeginFrame(runtime.Time.FrameCount);
@@ -200,6 +201,23 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             EndDrawing();
         }
         DrawCallsLastFrame = _drawCalls;
+    }
+
+    /// <summary>Copies the last frame to the window if its copy still waits (see <see cref="RetainedScreen.DefersWholeCopies"/>); the window calls it when the run ends.</summary>
+    internal void ShowLastFrame() => _retained?.ShowPending();
+
+    /// <summary>Whether a frame drawn whole reaches the window when the next frame begins rather than at once (see <see cref="RetainedScreen.DefersWholeCopies"/>); on unless a test turns it off.</summary>
+    internal bool DefersWholeCopies
+    {
+        get => Retained()?.DefersWholeCopies ?? false;
+        set
+        {
+            if (Retained() is { } retained)
+            {
+                retained.ShowPending();
+                retained.DefersWholeCopies = value;
+            }
+        }
     }
 
     private RetainedScreen? Retained()
