@@ -322,12 +322,14 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             return;
         var aspect = (float)width / height;
         var sky = camera.ClearFlags == E.CameraClearFlags.Skybox ? frame.Sky : null;
+        // The sky round a perspective eye is drawn over every pixel the opaque surfaces leave, so
+        // the colour needs no clearing unless an opaque surface blends with what lies beneath it
+        // (which must be the cleared colour, not the last frame): decided once the draws are known.
+        // An orthographic view can reach past the sky's sphere.
+        var skyCoversView = sky is not null && !camera.Orthographic;
         switch (camera.ClearFlags)
         {
-            case E.CameraClearFlags.Skybox when sky is not null && !camera.Orthographic:
-                // The sky round a perspective eye is drawn over every pixel the opaque surfaces leave:
-                // only the depth needs clearing. (An orthographic view can reach past its sphere.)
-                ClearDepth();
+            case E.CameraClearFlags.Skybox when skyCoversView:
                 break;
             case E.CameraClearFlags.Skybox:
             case E.CameraClearFlags.SolidColor:
@@ -379,6 +381,13 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         OrderOpaque();
         OrderTransparent();
         UploadInstances(firstInstance);
+        if (skyCoversView)
+        {
+            if (AnyOpaqueBlends())
+                ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
+            else
+                ClearDepth();
+        }
         // A camera with many opaque draws hands each half of them to GL as it goes (see RasteriserHandOff).
         var handOffEvery = HandOffEarly && !_drawingPart && _opaque.Count >= HandOffDraws ? (_opaque.Count + 1) / 2 : int.MaxValue;
         for (var i = 0; i < _opaque.Count; i++)
@@ -618,6 +627,26 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         Rlgl.ColorMask(true, true, true, true);
     }
 
+    /// <summary>
+    /// Whether every pixel of <paramref name="draw"/> comes out fully opaque, so that blending it
+    /// changes nothing: a built-in surface whose colour, vertex colours (<paramref name="opaqueColours"/>)
+    /// and texture, if any, are all at full alpha.
+    /// </summary>
+    private bool FullyOpaque(E.MeshDraw draw, bool opaqueColours) =>
+        opaqueColours && draw.Material.Shader.Kind != E.ShaderKind.Custom && RaylibConvert.ToRaylib(draw.EffectiveColor).A == 255 && _gpu.IsOpaque(draw.EffectiveMainTexture);
+
+    // Whether one of the camera's opaque draws blends with what lies beneath it.
+    private bool AnyOpaqueBlends()
+    {
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            var draw = _opaque[i].Draw;
+            if (_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out _, out _, out var opaqueColours) && !FullyOpaque(draw, opaqueColours))
+                return true;
+        }
+        return false;
+    }
+
     private bool _blendOff;
 
     /// <summary>
@@ -669,7 +698,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         albedo.Texture = texture;
         albedo.Color = RaylibConvert.ToRaylib(draw.EffectiveColor);
         if (opaquePass)
-            Blend(material.Shader.Kind == E.ShaderKind.Custom || mainTexture is not null || albedo.Color.A != 255 || !opaqueColours);
+            Blend(!FullyOpaque(draw, opaqueColours));
         program.SetVec4("texST", draw.EffectiveMainTextureTransform);
         program.SetFloat("flipV", fromFramebuffer ? 0 : 1);
         var boundExtra = material.Shader.Kind == E.ShaderKind.Custom ? BindCustom(program, draw) : 0;
