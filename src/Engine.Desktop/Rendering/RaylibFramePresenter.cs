@@ -114,7 +114,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// Whether the window's picture is kept from frame to frame in its back buffer, drawing again
     /// only the rectangle that changed, where the window system lets the back buffer be copied
     /// rather than swapped (see <see cref="RetainedScreen"/>); the window sets it when it has no
-    /// multisampling. The picture is the same either way.
+    /// multisampling, or has it on a software renderer. The picture is the same either way.
     /// </summary>
     public bool RetainsFrame
     {
