@@ -137,7 +137,7 @@ public sealed class DesktopWindow : IDisposable
             ClearWindowState(ConfigFlags.HiddenWindow);
         // The picture is kept from frame to frame without multisampling, and with it on a software
         // renderer (Mesa's copy resolves the samples first; there every pixel shaded costs the CPU).
-        var window = new DesktopWindow(options, new RaylibFramePresenter { RetainsFrame = !multisample || AntiAliasingSetting.IsSoftwareRenderer(renderer) })
+        var window = new DesktopWindow(options, new RaylibFramePresenter { RetainsFrame = !multisample || AntiAliasingSetting.IsSoftwareRenderer(renderer), SwapsWholeFrames = multisample })
         {
             Multisampled = multisample,
             RendererName = renderer,

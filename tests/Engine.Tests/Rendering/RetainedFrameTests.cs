@@ -203,6 +203,40 @@ public class RetainedFrameTests
         }
     }
 
+    [DisplayFact]
+    public void AMultisampledFrameDrawnWholeForWhatItHoldsIsSwappedAndOneThatCanBeFollowedIsCopied()
+    {
+        const string fragment = """
+            #version 330
+            out vec4 finalColor;
+            void main() { finalColor = vec4(1.0, 0.5, 0.0, 1.0); }
+            """;
+        foreach (var msaa in new[] { true, false })
+        {
+            MeshRenderer? custom = null;
+            using var gpu = new WindowHarness(
+                s =>
+                {
+                    s.AddCamera("Camera", new Vector3(0, 0, 8), Vector3.Zero, Camera.MainCameraTag);
+                    s.AddRenderer("Cube", MeshBuilder.Box(1, 1, 1), new Material(Shader.Unlit) { Color = Color.Green });
+                    custom = s.AddRenderer("Custom", MeshBuilder.Box(0.5f, 0.5f, 0.5f), new Material(Shader.Custom("Orange", null, fragment)));
+                    custom.Transform.Position = new Vector3(2, 0, 0);
+                },
+                msaa: msaa);
+            var presenter = gpu.Window.Presenter;
+            gpu.Render(null, frames: 3);
+            Assert.Equal(msaa, presenter.LastSwapped);
+            Assert.Equal(PixelBox.Window(320, 240), presenter.LastRedrawn);
+
+            // Without the custom-shader draw the frames can be followed again: after one whole frame, still ones copy nothing.
+            custom!.SceneObject.SetActive(false);
+            var back = gpu.Render(null, frames: 3);
+            Assert.False(presenter.LastSwapped, $"multisampling {msaa}: a followable frame was swapped");
+            Assert.True(presenter.LastRedrawn.IsEmpty, $"multisampling {msaa}: a still frame drew {presenter.LastRedrawn} again");
+            WindowHarness.AssertColor(Color.Green, back.GetPixel(160, 120), where: "the cube in the middle");
+        }
+    }
+
     /// <summary>What the X server shows in the window over a few frames of a cube moving behind a card, the picture kept or drawn whole.</summary>
     private static List<byte[]> Shown(bool msaa, bool keep)
     {
