@@ -43,6 +43,7 @@ public static class AppMain
         // drawn) while another thread reads the command line and the start-up files. The window
         // stays hidden until they pass; a refused start closes it unseen.
         var timeline = StartupTimeline.Current;
+        var icon = WindowHost.DrawIcon();
         var fonts = StartupFonts.PathFor(StartupProfile.SceneOf(args, GameContent.FirstScene), windowGuess.Width, windowGuess.Height);
         var reading = Task.Factory.StartNew(() => StartProfileThenCheck(args, fonts), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var opening = System.Diagnostics.Stopwatch.StartNew();
@@ -55,7 +56,7 @@ public static class AppMain
             DesktopWindow.CloseAhead();
             return refused;
         }
-        return Launch(checkedStart.Start!);
+        return Launch(checkedStart.Start!, icon);
     }
 
     private static CheckedStart StartProfileThenCheck(string[] args, string? fonts = null)
@@ -281,7 +282,7 @@ public static class AppMain
     }
 
     /// <summary>Runs a prepared start, in the window or headless, to its end.</summary>
-    private static int Launch(PreparedStart start)
+    private static int Launch(PreparedStart start, Task<Texture>? drawnIcon = null)
     {
         var (options, settings, log, dataFolder, folderLock, logFile, store) = start;
         using (folderLock)
@@ -295,7 +296,7 @@ public static class AppMain
                 {
                     try
                     {
-                        return options.Headless ? RunHeadless(options, store, log, dataFolder, boot, stop) : WindowHost.Run(options, store, log, dataFolder, boot.Start, stop);
+                        return options.Headless ? RunHeadless(options, store, log, dataFolder, boot, stop) : WindowHost.Run(options, store, log, dataFolder, boot.Start, stop, drawnIcon);
                     }
                     finally
                     {

@@ -20,7 +20,7 @@ internal static class StartupFonts
 
     public static string PathFor(string scene, int width, int height, string? folder = null)
     {
-        var name = string.Concat(scene.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' ? c : '_'));
+        var name = StartupProfile.FileNamePart(scene);
         return Path.Combine(folder ?? StartupProfile.Folder(), string.Create(CultureInfo.InvariantCulture, $"startup-window-{name}-{width}x{height}.fonts"));
     }
 

@@ -36,6 +36,9 @@ internal sealed partial class StartupProfile
         return Path.Combine(cache, "DriveDash");
     }
 
+    /// <summary>A name as it stands in a kept file's name: ASCII letters, digits and '-' as they are, anything else '_' (what the stale-file sweep knows).</summary>
+    public static string FileNamePart(string name) => string.Concat(name.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' ? c : '_'));
+
     /// <summary>Starts recording (and replaying what an earlier run of the same name recorded); null when the cache folder cannot be used.</summary>
     public static StartupProfile? Start(string profileName, string? folder = null)
     {
@@ -45,7 +48,7 @@ internal sealed partial class StartupProfile
             Directory.CreateDirectory(folder);
             // Another thread tidies up: it has no hurry, and the start has.
             _ = Task.Run(() => SweepStaleQuietly(folder));
-            var name = string.Concat(profileName.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' ? c : '_'));
+            var name = FileNamePart(profileName);
             var shared = Path.Combine(folder, $"startup-{name}.jitprofile");
             var own = Path.Combine(folder, $"startup-{name}.{Environment.ProcessId}.jitprofile");
             if (ReadKept(shared) is { } recorded)

@@ -19,10 +19,13 @@ internal static class WindowHost
     // Without a sound card the audio library would fill the terminal with driver errors before giving up.
     private static bool HasSoundDevice() => !OperatingSystem.IsLinux() || Directory.Exists("/dev/snd");
 
-    public static int Run(AppOptions options, KeyValueStore store, Log log, string dataFolder, Func<EngineRuntime, bool> boot, StopSignal stop)
+    /// <summary>The window's icon, drawn on another thread from the start of a window run.</summary>
+    public static Task<Texture> DrawIcon() => Task.Run(() => GameIcon.Draw(64));
+
+    public static int Run(AppOptions options, KeyValueStore store, Log log, string dataFolder, Func<EngineRuntime, bool> boot, StopSignal stop, Task<Texture>? drawnIcon)
     {
         var timeline = StartupTimeline.Current;
-        var icon = GameIcon.Draw(64);
+        var icon = drawnIcon?.GetAwaiter().GetResult() ?? GameIcon.Draw(64);
         timeline.Mark("icon");
         using var window = DesktopWindow.Open(new DesktopWindowOptions
         {

@@ -166,8 +166,13 @@ public sealed class DesktopWindow : IDisposable
             return false;
         try
         {
-            var (multisample, renderer) = InitChoosingSampling(options, hidden: true);
-            _ahead = new AheadWindow(options, multisample, renderer);
+            // Never multisampled unless the caller asked for it: raylib keeps the flags of a window
+            // it closed (they are only ever added to), so a window opened again after this one
+            // could not drop multisampling. Automatic on a graphics card opens again with it.
+            var multisample = options.AntiAliasing == AntiAliasing.Msaa4x;
+            SetTraceLogLevel(options.LogLevel);
+            Init(options, multisample, hidden: true);
+            _ahead = new AheadWindow(options, multisample, GlRenderer.Name());
             return true;
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
@@ -260,6 +265,9 @@ public sealed class DesktopWindow : IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
+        // raylib keeps the flags of a window it closed: one opened hidden before leaves its flag set.
+        if (!hidden && IsWindowState(ConfigFlags.HiddenWindow))
+            ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private static unsafe void SetIcon(Texture icon)
@@ -360,6 +368,7 @@ public sealed class DesktopWindow : IDisposable
             if (frames == SettleFrames)
                 _settled = System.Diagnostics.Stopwatch.GetTimestamp();
         }
+        Presenter.ShowLastFrame();
         var why = frames >= limit ? "the frame limit was reached"
             : _closeRequested ? "a stop was asked for (a signal)"
             : runtime.QuitRequested || runtime.HasQuit ? "the game asked to quit"

@@ -35,6 +35,25 @@ public class StartupProfileTests
         Assert.Equal([profile], Directory.GetFiles(folder));
     }
 
+    [DisplayFact]
+    public void AWindowRunKeepsItsProfileAndFontSizesAndARefusedOneLeavesNothing()
+    {
+        var cache = Directory.CreateTempSubdirectory("drivedash-cache-").FullName;
+        var environment = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache };
+        var folder = Path.Combine(cache, "DriveDash");
+
+        // Refused while its window was opening (hidden): nothing kept, no copy left.
+        var refused = AppRunner.Run(["--frames", "0", "--data-dir", AppRunner.NewDataFolder()], environment);
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Empty(Directory.Exists(folder) ? Directory.GetFiles(folder) : []);
+
+        var run = AppRunner.Run(["--frames", "2", "--data-dir", AppRunner.NewDataFolder()], environment);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(["startup-window-MainMenu-1280x720.fonts", "startup-window-MainMenu.jitprofile"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        Assert.NotNull(StartupProfile.ReadKept(Path.Combine(folder, "startup-window-MainMenu.jitprofile")));
+        Assert.NotEmpty(StartupFonts.Read(Path.Combine(folder, "startup-window-MainMenu-1280x720.fonts")));
+    }
+
     [Fact]
     public void OnlyAKeptProfileThatArrivedWholeReachesTheRuntime()
     {

@@ -133,7 +133,10 @@ public static class LevelBuilder
         var style = Scenery.StyleOf(number);
 
         BuildGround(scene, root, level, path);
-        var road = SceneKit.Visual(scene, "Road", LevelMeshes.Road(level, path), SceneKit.VertexColours("Road"), root.Transform);
+        var road = SceneKit.Empty(scene, "Road", root.Transform);
+        var roadMaterial = SceneKit.VertexColours("Road");
+        foreach (var mesh in LevelMeshes.Road(level, path))
+            SceneKit.Visual(scene, "Road", mesh, roadMaterial, road.Transform);
         var (vertices, indices) = LevelMeshes.RoadSurface(level, path);
         var roadCollider = road.AddComponent<MeshCollider>();
         roadCollider.SetMesh(vertices, indices);

@@ -16,13 +16,17 @@ public static class LevelMeshes
 
     public const float KerbWidth = 0.6f;
 
-    private static readonly ConcurrentDictionary<string, Mesh> Cache = new();
+    private static readonly ConcurrentDictionary<string, IReadOnlyList<Mesh>> Cache = new();
 
     /// <summary>
     /// The road strip along the track: the surface, kerbs of alternating edge and accent colour
     /// along both sides, a thin edge line inside each kerb and a dashed centre line. Vertex colours.
+    /// One mesh per square cell of the ground that the track passes through (by the middle of each
+    /// stretch between two stations, so a stretch's surface, kerbs and lines share a mesh and are
+    /// drawn in that order), in the order the track reaches them: the camera draws only the cells
+    /// it can see.
     /// </summary>
-    public static Mesh Road(LevelData level, TrackPath path) => Cache.GetOrAdd($"road:{level.Name}", _ => BuildRoad(level, path));
+    public static IReadOnlyList<Mesh> Road(LevelData level, TrackPath path) => Cache.GetOrAdd($"road:{level.Name}", IReadOnlyList<Mesh> (_) => BuildRoad(level, path));
 
     /// <summary>Triangles of the road surface alone (for its collider), facing up.</summary>
     public static (Vector3[] Vertices, int[] Indices) RoadSurface(LevelData level, TrackPath path)
@@ -44,7 +48,7 @@ public static class LevelMeshes
         return ([.. vertices], [.. indices]);
     }
 
-    private static Mesh BuildRoad(LevelData level, TrackPath path)
+    private static List<Mesh> BuildRoad(LevelData level, TrackPath path)
     {
         var theme = level.Theme;
         var road = Color.FromHex(theme.Road);
@@ -89,13 +93,14 @@ public static class LevelMeshes
         return result;
     }
 
-    /// <summary>Flat bands along the track, each quad coloured by a function of its index and start distance (null: not drawn).</summary>
-    private sealed class StripBuilder(TrackPath path)
+    /// <summary>
+    /// Flat bands along the track, each quad coloured by a function of its index and start distance
+    /// (null: not drawn), gathered per ground cell of its stretch of track.
+    /// </summary>
+    private sealed class StripBuilder(TrackPath path, float cellSize = CellMeshBuilder.DefaultCellSize)
     {
-        private readonly List<Vector3> _vertices = [];
-        private readonly List<Color> _colours = [];
-        private readonly List<Vector2> _uv = [];
-        private readonly List<int> _indices = [];
+        private readonly Dictionary<(int X, int Z), Part> _cells = [];
+        private readonly List<Part> _order = [];
 
         public void Band(List<float> stations, float from, float to, float height, Func<int, float, Color?> colour)
         {
@@ -106,25 +111,53 @@ public static class LevelMeshes
                 var d1 = stations[i + 1];
                 if (colour((int)(d0 / 2f), d0) is not Color c)
                     continue;
-                var start = _vertices.Count;
-                _vertices.AddRange([path.PointAt(d0, from) + lift, path.PointAt(d0, to) + lift, path.PointAt(d1, to) + lift, path.PointAt(d1, from) + lift]);
-                _colours.AddRange([c, c, c, c]);
-                _uv.AddRange([new(0, d0), new(1, d0), new(1, d1), new(0, d1)]);
-                _indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
+                var part = CellOf(path.PointAt((d0 + d1) / 2, 0));
+                var start = part.Vertices.Count;
+                part.Vertices.AddRange([path.PointAt(d0, from) + lift, path.PointAt(d0, to) + lift, path.PointAt(d1, to) + lift, path.PointAt(d1, from) + lift]);
+                part.Colours.AddRange([c, c, c, c]);
+                part.UV.AddRange([new(0, d0), new(1, d0), new(1, d1), new(0, d1)]);
+                part.Indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
             }
         }
 
-        public Mesh Build(string name)
+        public List<Mesh> Build(string name)
         {
-            var mesh = new Mesh(name)
+            var meshes = new List<Mesh>(_order.Count);
+            foreach (var part in _order)
             {
-                Vertices = [.. _vertices],
-                Normals = [.. Enumerable.Repeat(Vector3.UnitY, _vertices.Count)],
-                UV = [.. _uv],
-                Colors = [.. _colours],
-            };
-            mesh.SetTriangles([.. _indices], 0);
-            return mesh;
+                var mesh = new Mesh($"{name} {meshes.Count + 1}")
+                {
+                    Vertices = [.. part.Vertices],
+                    Normals = [.. Enumerable.Repeat(Vector3.UnitY, part.Vertices.Count)],
+                    UV = [.. part.UV],
+                    Colors = [.. part.Colours],
+                };
+                mesh.SetTriangles([.. part.Indices], 0);
+                meshes.Add(mesh);
+            }
+            return meshes;
+        }
+
+        private Part CellOf(Vector3 point)
+        {
+            var cell = ((int)MathF.Floor(point.X / cellSize), (int)MathF.Floor(point.Z / cellSize));
+            if (!_cells.TryGetValue(cell, out var part))
+            {
+                _cells[cell] = part = new Part();
+                _order.Add(part);
+            }
+            return part;
+        }
+
+        private sealed class Part
+        {
+            public List<Vector3> Vertices { get; } = [];
+
+            public List<Color> Colours { get; } = [];
+
+            public List<Vector2> UV { get; } = [];
+
+            public List<int> Indices { get; } = [];
         }
     }
 }

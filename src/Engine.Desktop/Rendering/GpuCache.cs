@@ -33,13 +33,18 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The raylib mesh of one sub-mesh, uploaded or refreshed as needed; false when it cannot be drawn.</summary>
-    public bool TryGetMesh(E.Mesh mesh, int subMesh, out Mesh part) => TryGetMesh(mesh, subMesh, out part, out _);
+    public bool TryGetMesh(E.Mesh mesh, int subMesh, out Mesh part) => TryGetMesh(mesh, subMesh, out part, out _, out _);
 
-    /// <summary>As above; <paramref name="flatNormals"/> tells whether each of the part's triangles has one normal at all three corners.</summary>
-    public bool TryGetMesh(E.Mesh mesh, int subMesh, out Mesh part, out bool flatNormals)
+    /// <summary>
+    /// As above; <paramref name="flatNormals"/> tells whether each of the part's triangles has one
+    /// normal at all three corners, <paramref name="opaqueColours"/> whether its vertex colours (if
+    /// it has any) are all fully opaque.
+    /// </summary>
+    public bool TryGetMesh(E.Mesh mesh, int subMesh, out Mesh part, out bool flatNormals, out bool opaqueColours)
     {
         part = default;
         flatNormals = false;
+        opaqueColours = false;
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
             gpu = new GpuMesh();
@@ -61,6 +66,7 @@ internal sealed unsafe class GpuCache : IDisposable
             return false;
         part = gpu.Parts[subMesh].Mesh;
         flatNormals = gpu.Parts[subMesh].FlatNormals;
+        opaqueColours = gpu.Parts[subMesh].OpaqueColours;
         return true;
     }
 
@@ -84,7 +90,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!_textures.TryGetValue(texture, out var gpu))
         {
-            gpu = new GpuTexture { Texture = Upload(texture), Version = texture.Version };
+            gpu = new GpuTexture { Texture = Upload(texture), Version = texture.Version, Opaque = OpaquePixels(texture.Pixels) };
             _textures[texture] = gpu;
         }
         else if (gpu.Version != texture.Version)
@@ -93,9 +99,35 @@ internal sealed unsafe class GpuCache : IDisposable
                 UpdateTexture(gpu.Texture, p);
             ApplySampling(ref gpu.Texture, texture.Filter, texture.Wrap);
             gpu.Version = texture.Version;
+            gpu.Opaque = OpaquePixels(texture.Pixels);
         }
         gpu.LastUsed = _frame;
         return gpu.Texture;
+    }
+
+    /// <summary>
+    /// Whether every texel of <paramref name="texture"/>, as sent to the GPU, is fully opaque: true
+    /// for none (raylib's white texture), false for a render texture (the GPU makes its pixels).
+    /// </summary>
+    public bool IsOpaque(E.ITexture? texture)
+    {
+        if (texture is null)
+            return true;
+        if (texture is not E.Texture t)
+            return false;
+        GetTexture(t);
+        return _textures[t].Opaque;
+    }
+
+    // RGBA bytes: every fourth is an alpha.
+    private static bool OpaquePixels(byte[] pixels)
+    {
+        for (var i = 3; i < pixels.Length; i += 4)
+        {
+            if (pixels[i] != 255)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>The raylib render texture for an engine one, created (cleared to transparent) on first use.</summary>
@@ -218,6 +250,7 @@ internal sealed unsafe class GpuCache : IDisposable
                     dst[i] = (ushort)remap[indices[i]];
                 Fill(mesh, ref rl, part);
                 part.FlatNormals = FlatNormals(rl);
+                part.OpaqueColours = OpaqueColours(rl);
                 UploadMesh(ref rl, dynamic);
                 part.Mesh = rl;
             }
@@ -236,6 +269,7 @@ internal sealed unsafe class GpuCache : IDisposable
             var rl = part.Mesh;
             Fill(mesh, ref rl, part);
             part.FlatNormals = FlatNormals(rl);
+            part.OpaqueColours = OpaqueColours(rl);
             UpdateMeshBuffer(rl, 0, (ReadOnlySpan<Vector3>)rl.VerticesAs<Vector3>(), 0);
             UpdateMeshBuffer(rl, 1, (ReadOnlySpan<Vector2>)rl.TexCoordsAs<Vector2>(), 0);
             UpdateMeshBuffer(rl, 2, (ReadOnlySpan<Vector3>)rl.NormalsAs<Vector3>(), 0);
@@ -307,6 +341,19 @@ internal sealed unsafe class GpuCache : IDisposable
             var d = Vector3.Abs(a - b);
             return d.X <= Tolerance && d.Y <= Tolerance && d.Z <= Tolerance;
         }
+    }
+
+    /// <summary>Whether every vertex colour is fully opaque (true without vertex colours: raylib draws those white).</summary>
+    private static bool OpaqueColours(Mesh rl)
+    {
+        if (rl.Colors is null)
+            return true;
+        foreach (var colour in rl.ColorsAs<Color>())
+        {
+            if (colour.A != 255)
+                return false;
+        }
+        return true;
     }
 
     private static Vector3[] SmoothNormals(E.Mesh mesh)
@@ -381,12 +428,14 @@ internal sealed unsafe class GpuCache : IDisposable
         public int[] Map = [];
         public Vector3[]? Normals;
         public bool FlatNormals;
+        public bool OpaqueColours;
     }
 
     private sealed class GpuTexture
     {
         public Texture2D Texture;
         public int Version;
+        public bool Opaque;
         public long LastUsed;
     }
 

@@ -163,6 +163,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     public void Present(EngineRuntime runtime)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        ShowLastFrame();
         var module = runtime.GetModule<E.RenderSystem>();
         var frame = module?.Frame;
         _gpu.BeginFrame(runtime.Time.FrameCount);
@@ -217,6 +218,23 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             EndDrawing();
         }
         DrawCallsLastFrame = _drawCalls;
+    }
+
+    /// <summary>Copies the last frame to the window if its copy still waits (see <see cref="RetainedScreen.DefersWholeCopies"/>); the window calls it when the run ends.</summary>
+    internal void ShowLastFrame() => _retained?.ShowPending();
+
+    /// <summary>Whether a frame drawn whole reaches the window when the next frame begins rather than at once (see <see cref="RetainedScreen.DefersWholeCopies"/>); on unless a test turns it off.</summary>
+    internal bool DefersWholeCopies
+    {
+        get => Retained()?.DefersWholeCopies ?? false;
+        set
+        {
+            if (Retained() is { } retained)
+            {
+                retained.ShowPending();
+                retained.DefersWholeCopies = value;
+            }
+        }
     }
 
     private RetainedScreen? Retained()
@@ -321,17 +339,21 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             return;
         var aspect = (float)width / height;
         var sky = camera.ClearFlags == E.CameraClearFlags.Skybox ? frame.Sky : null;
+        // The sky round a perspective eye is drawn over every pixel the opaque surfaces leave, so
+        // the colour needs no clearing unless an opaque surface blends with what lies beneath it
+        // (which must be the cleared colour, not the last frame): decided once the draws are known.
+        // An orthographic view can reach past the sky's sphere.
+        var skyCoversView = sky is not null && !camera.Orthographic;
         switch (camera.ClearFlags)
         {
+            case E.CameraClearFlags.Skybox when skyCoversView:
+                break;
             case E.CameraClearFlags.Skybox:
             case E.CameraClearFlags.SolidColor:
                 ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
                 break;
             case E.CameraClearFlags.Depth:
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                ClearDepth();
                 break;
         }
 
@@ -376,18 +398,26 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         OrderOpaque();
         OrderTransparent();
         UploadInstances(firstInstance);
+        if (skyCoversView)
+        {
+            if (AnyOpaqueBlends())
+                ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
+            else
+                ClearDepth();
+        }
         // A camera with many opaque draws hands each quarter of them to GL as it goes (see RasteriserHandOff).
         var handOffEvery = HandOffEarly && !_drawingPart && _opaque.Count >= HandOffDraws ? (_opaque.Count + 3) / 4 : int.MaxValue;
         for (var i = 0; i < _opaque.Count; i++)
         {
             if (i > 0 && i % handOffEvery == 0)
                 RasteriserHandOff.Now();
-            DrawOne(_opaque[i]);
+            DrawOne(_opaque[i], opaquePass: true);
         }
         _opaque.Clear();
         // The sky goes behind the opaque surfaces, shading only the pixels they left uncovered.
         if (sky is not null)
             DrawSky(sky, eye, camera);
+        Blend(true);
         if (_transparentItems.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -416,6 +446,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         if (!_gpu.TryGetMesh(_skySphere, 0, out var sphere))
             return;
         var radius = Math.Clamp(10f, camera.NearClipPlane * 4, camera.FarClipPlane * 0.5f);
+        // Every sky pixel is fully opaque.
+        Blend(false);
         Rlgl.DisableDepthMask();
         DrawMesh(sphere, program.Material, RaylibConvert.ToRaylib(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)));
         Rlgl.EnableDepthMask();
@@ -602,12 +634,59 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         }
     }
 
-    private void DrawOne(in Item item) => DrawOne(item.Draw, item.First, item.Count);
+    private void DrawOne(in Item item, bool opaquePass = false) => DrawOne(item.Draw, item.First, item.Count, opaquePass);
+
+    private static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>
+    /// Whether every pixel of <paramref name="draw"/> comes out fully opaque, so that blending it
+    /// changes nothing: a built-in surface whose colour, vertex colours (<paramref name="opaqueColours"/>)
+    /// and texture, if any, are all at full alpha.
+    /// </summary>
+    private bool FullyOpaque(E.MeshDraw draw, bool opaqueColours) =>
+        opaqueColours && draw.Material.Shader.Kind != E.ShaderKind.Custom && RaylibConvert.ToRaylib(draw.EffectiveColor).A == 255 && _gpu.IsOpaque(draw.EffectiveMainTexture);
+
+    // Whether one of the camera's opaque draws blends with what lies beneath it.
+    private bool AnyOpaqueBlends()
+    {
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            var draw = _opaque[i].Draw;
+            if (_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out _, out _, out var opaqueColours) && !FullyOpaque(draw, opaqueColours))
+                return true;
+        }
+        return false;
+    }
+
+    private bool _blendOff;
+
+    /// <summary>
+    /// Turns blending on or off. raylib keeps it on; a surface whose every pixel comes out fully
+    /// opaque is drawn without it (blended at full alpha it would give the same pixels), which
+    /// spares a software renderer reading back what lies beneath.
+    /// </summary>
+    private void Blend(bool on)
+    {
+        if (_blendOff == !on)
+            return;
+        _blendOff = !on;
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+    }
 
     /// <summary>Draws <paramref name="draw"/>, or, with <paramref name="instances"/> above 0, one copy of it at each of the frame's instance matrices from <paramref name="first"/> on.</summary>
-    private void DrawOne(E.MeshDraw draw, int first, int instances)
+    /// <param name="opaquePass">In the opaque pass: blending goes off for a built-in untextured surface whose colours are all fully opaque.</param>
+    private void DrawOne(E.MeshDraw draw, int first, int instances, bool opaquePass = false)
     {
-        if (!_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out var mesh, out var flatNormals))
+        if (!_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out var mesh, out var flatNormals, out var opaqueColours))
             return;
         var material = draw.Material;
         var instanced = instances > 0 || draw.Instances is not null;
@@ -635,6 +714,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         ref var albedo = ref program.Material.Maps[(int)MaterialMapIndex.Albedo];
         albedo.Texture = texture;
         albedo.Color = RaylibConvert.ToRaylib(draw.EffectiveColor);
+        if (opaquePass)
+            Blend(!FullyOpaque(draw, opaqueColours));
         program.SetVec4("texST", draw.EffectiveMainTextureTransform);
         program.SetFloat("flipV", fromFramebuffer ? 0 : 1);
         var boundExtra = material.Shader.Kind == E.ShaderKind.Custom ? BindCustom(program, draw) : 0;

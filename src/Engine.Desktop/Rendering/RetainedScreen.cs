@@ -151,8 +151,33 @@ internal sealed unsafe class RetainedScreen : IDisposable
     /// <summary>Whether the window's X events are watched for requests to paint it again.</summary>
     public bool WatchesExposures => _exposures is not null;
 
-    /// <summary>The part of the back buffer the last frame copied to the window.</summary>
+    /// <summary>The part of the back buffer the last frame copied to the window (or will, when its copy waits for the next frame).</summary>
     public PixelBox LastCopied { get; private set; }
+
+    /// <summary>
+    /// Whether a frame drawn whole is copied to the window only when the next frame begins (or the
+    /// run ends; see <see cref="ShowPending"/>) instead of at once: the copy waits for the renderer
+    /// to finish shading the frame, and a software renderer's threads can do that while the main
+    /// thread runs the next frame's update. The window shows each frame about one update later.
+    /// Not for the first frame, nor for a partial redraw (a small part shades at once).
+    /// </summary>
+    public bool DefersWholeCopies { get; set; } = true;
+
+    // A copy waiting for the next frame: the part, and the framebuffer size it was drawn at.
+    private PixelBox _pending;
+    private int _pendingWidth;
+    private int _pendingHeight;
+
+    /// <summary>Copies a frame whose copy waits to the window; before anything is drawn into the back buffer again.</summary>
+    public void ShowPending()
+    {
+        var drawn = _pending;
+        _pending = PixelBox.Empty;
+        // After a resize the next frame is swapped whole (see MustSwap); the old size's copy is dropped.
+        if (drawn.IsEmpty || GetRenderWidth() != _pendingWidth || GetRenderHeight() != _pendingHeight)
+            return;
+        _copySubBuffer(_currentDisplay(), _currentDrawable(), drawn.Left, _pendingHeight - drawn.Bottom, drawn.Width, drawn.Height);
+    }
 
     /// <summary>
     /// In place of EndDrawing: copies what was drawn again (<paramref name="drawn"/>) from the back
@@ -174,8 +199,17 @@ internal sealed unsafe class RetainedScreen : IDisposable
         // Never more than the framebuffer has (see MustSwap).
         drawn = drawn.Clamp(width, height);
         LastCopied = drawn;
-        if (!drawn.IsEmpty)
+        if (DefersWholeCopies && _lastShown != 0 && drawn == PixelBox.Window(width, height))
+        {
+            // The renderer starts shading now; the copy, which waits for it, comes with the next frame.
+            _pending = drawn;
+            (_pendingWidth, _pendingHeight) = (width, height);
+            RasteriserHandOff.Now();
+        }
+        else if (!drawn.IsEmpty)
+        {
             _copySubBuffer(_currentDisplay(), _currentDrawable(), drawn.Left, height - drawn.Bottom, drawn.Width, drawn.Height);
+        }
         if (FrameRateCap > 0 && _lastShown != 0)
         {
             var wait = (1.0 / FrameRateCap) - Stopwatch.GetElapsedTime(_lastShown).TotalSeconds;

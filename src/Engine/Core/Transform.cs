@@ -115,26 +115,34 @@ public sealed class Transform
     {
         get
         {
-            if (Parent is null)
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    // Brings the kept world matrix up to date, parents first, without handing matrices up the chain
+    // (a version check of a deep transform then copies no matrix).
+    private void Refresh()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            if (_builtLocalVersion != _localVersion || _builtParentVersion != 0)
             {
-                if (_builtLocalVersion != _localVersion || _builtParentVersion != 0)
-                {
-                    _localToWorld = LocalMatrix;
-                    _builtLocalVersion = _localVersion;
-                    _builtParentVersion = 0;
-                    _worldVersion++;
-                }
-                return _localToWorld;
-            }
-            var parentWorld = Parent.LocalToWorld;
-            if (_builtLocalVersion != _localVersion || _builtParentVersion != Parent._worldVersion)
-            {
-                _localToWorld = LocalMatrix * parentWorld;
+                _localToWorld = LocalMatrix;
                 _builtLocalVersion = _localVersion;
-                _builtParentVersion = Parent._worldVersion;
+                _builtParentVersion = 0;
                 _worldVersion++;
             }
-            return _localToWorld;
+            return;
+        }
+        parent.Refresh();
+        if (_builtLocalVersion != _localVersion || _builtParentVersion != parent._worldVersion)
+        {
+            _localToWorld = LocalMatrix * parent._localToWorld;
+            _builtLocalVersion = _localVersion;
+            _builtParentVersion = parent._worldVersion;
+            _worldVersion++;
         }
     }
 
@@ -146,7 +154,7 @@ public sealed class Transform
     {
         get
         {
-            _ = LocalToWorld;
+            Refresh();
             return _worldVersion;
         }
     }

@@ -43,24 +43,30 @@ public class WindowOpenedAheadTests
         }
     }
 
+    // The window that replaces one opened ahead is shown unless it is asked to be hidden: raylib keeps
+    // the flags of a window it closed.
     [DisplayTheory]
-    [InlineData(320, 240, AntiAliasing.Off, 400, 300, AntiAliasing.Off, 2)]
-    [InlineData(320, 240, AntiAliasing.Off, 320, 240, AntiAliasing.Msaa4x, 2)]
-    [InlineData(320, 240, AntiAliasing.Msaa4x, 320, 240, AntiAliasing.Off, 2)]
-    // On a software renderer automatic means none, as off does; on a graphics card it means 4x.
-    [InlineData(320, 240, AntiAliasing.Automatic, 320, 240, AntiAliasing.Automatic, 1)]
-    public void AWindowOpenedAheadAnotherWayIsReplacedByOneAsAsked(int aheadWidth, int aheadHeight, AntiAliasing aheadSampling, int width, int height, AntiAliasing sampling, int windowsMade)
+    [InlineData(320, 240, AntiAliasing.Off, 400, 300, AntiAliasing.Off, false, 2)]
+    [InlineData(320, 240, AntiAliasing.Off, 320, 240, AntiAliasing.Msaa4x, false, 2)]
+    [InlineData(320, 240, AntiAliasing.Off, 320, 240, AntiAliasing.Msaa4x, true, 2)]
+    [InlineData(320, 240, AntiAliasing.Automatic, 400, 300, AntiAliasing.Off, false, 2)]
+    [InlineData(320, 240, AntiAliasing.Msaa4x, 400, 300, AntiAliasing.Msaa4x, true, 2)]
+    // On a software renderer automatic means none, as off does: taken over. On a graphics card it
+    // means 4x, and the window opened ahead without it is replaced.
+    [InlineData(320, 240, AntiAliasing.Automatic, 320, 240, AntiAliasing.Automatic, true, 1)]
+    public void AWindowOpenedAheadAnotherWayIsReplacedByOneAsAsked(int aheadWidth, int aheadHeight, AntiAliasing aheadSampling, int width, int height, AntiAliasing sampling, bool hidden, int windowsMade)
     {
         var made = DesktopWindow.WindowsMade;
         Assert.True(DesktopWindow.OpenAhead(new DesktopWindowOptions { Width = aheadWidth, Height = aheadHeight, AntiAliasing = aheadSampling }));
-        var aheadMultisampled = made + 1 < DesktopWindow.WindowsMade; // automatic on a graphics card reopens with 4x
-        using var window = DesktopWindow.Open(new DesktopWindowOptions { Width = width, Height = height, AntiAliasing = sampling, Hidden = true });
+        Assert.Equal(made + 1, DesktopWindow.WindowsMade);
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { Width = width, Height = height, AntiAliasing = sampling, Hidden = hidden });
 
         Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         var wanted = sampling == AntiAliasing.Msaa4x || (sampling == AntiAliasing.Automatic && AntiAliasingSetting.Multisamples(AntiAliasing.Automatic, window.RendererName));
         Assert.Equal(wanted, window.Multisampled);
-        Assert.Equal(made + windowsMade + (aheadMultisampled ? 1 : 0), DesktopWindow.WindowsMade);
-        Assert.True(Raylib.IsWindowState(ConfigFlags.HiddenWindow));
+        var onACard = aheadSampling == AntiAliasing.Automatic && sampling == AntiAliasing.Automatic && wanted;
+        Assert.Equal(made + windowsMade + (onACard ? 1 : 0), DesktopWindow.WindowsMade);
+        Assert.Equal(hidden, (bool)Raylib.IsWindowState(ConfigFlags.HiddenWindow));
     }
 
     [DisplayFact]

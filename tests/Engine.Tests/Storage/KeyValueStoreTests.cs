@@ -207,7 +207,9 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.Equal(10, store.GetInt("currency"));
         Assert.Single(_logLines.Lines, l => l.Level == LogLevel.Error);
-        Assert.False(File.Exists(blocked + ".tmp"));
+        // Nothing written anywhere: the file in the way is as it was, and nothing lies beside it.
+        Assert.Equal("a file where the folder should be", File.ReadAllText(blocked));
+        Assert.Equal([blocked], Directory.GetFileSystemEntries(_folder));
     }
 
     [Fact]
