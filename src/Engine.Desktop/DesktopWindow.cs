@@ -135,7 +135,9 @@ public sealed class DesktopWindow : IDisposable
         SetTargetFPS(0);
         if (ahead is not null && !options.Hidden)
             ClearWindowState(ConfigFlags.HiddenWindow);
-        var window = new DesktopWindow(options, new RaylibFramePresenter { RetainsFrame = !multisample })
+        // The picture is kept from frame to frame without multisampling, and with it on a software
+        // renderer (Mesa's copy resolves the samples first; there every pixel shaded costs the CPU).
+        var window = new DesktopWindow(options, new RaylibFramePresenter { RetainsFrame = !multisample || AntiAliasingSetting.IsSoftwareRenderer(renderer), SwapsWholeFrames = multisample })
         {
             Multisampled = multisample,
             RendererName = renderer,

@@ -90,7 +90,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!_textures.TryGetValue(texture, out var gpu))
         {
-            gpu = new GpuTexture { Texture = Upload(texture), Version = texture.Version };
+            gpu = new GpuTexture { Texture = Upload(texture), Version = texture.Version, Opaque = OpaquePixels(texture.Pixels) };
             _textures[texture] = gpu;
         }
         else if (gpu.Version != texture.Version)
@@ -99,9 +99,35 @@ internal sealed unsafe class GpuCache : IDisposable
                 UpdateTexture(gpu.Texture, p);
             ApplySampling(ref gpu.Texture, texture.Filter, texture.Wrap);
             gpu.Version = texture.Version;
+            gpu.Opaque = OpaquePixels(texture.Pixels);
         }
         gpu.LastUsed = _frame;
         return gpu.Texture;
+    }
+
+    /// <summary>
+    /// Whether every texel of <paramref name="texture"/>, as sent to the GPU, is fully opaque: true
+    /// for none (raylib's white texture), false for a render texture (the GPU makes its pixels).
+    /// </summary>
+    public bool IsOpaque(E.ITexture? texture)
+    {
+        if (texture is null)
+            return true;
+        if (texture is not E.Texture t)
+            return false;
+        GetTexture(t);
+        return _textures[t].Opaque;
+    }
+
+    // RGBA bytes: every fourth is an alpha.
+    private static bool OpaquePixels(byte[] pixels)
+    {
+        for (var i = 3; i < pixels.Length; i += 4)
+        {
+            if (pixels[i] != 255)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>The raylib render texture for an engine one, created (cleared to transparent) on first use.</summary>
@@ -409,6 +435,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         public Texture2D Texture;
         public int Version;
+        public bool Opaque;
         public long LastUsed;
     }
 

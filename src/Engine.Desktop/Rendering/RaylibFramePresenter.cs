@@ -88,17 +88,17 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     public int InterfaceRunsLastFrame { get; private set; }
 
     /// <summary>
-    /// Whether the frame is handed to GL in parts as it is drawn (after each quarter of a camera's
+    /// Whether the frame is handed to GL in parts as it is drawn (after each half of a camera's
     /// opaque draws, when it has many, and after each screen camera), so a software renderer's
     /// threads start shading while the rest is still being sent (see <see cref="RasteriserHandOff"/>);
     /// on unless a measurement or a test turns it off. The picture is the same either way.
     /// </summary>
     public bool HandOffEarly { get; set; } = true;
 
-    // Whether a screen camera is being drawn again in a part of a kept picture (not handed over in quarters).
+    // Whether a screen camera is being drawn again in a part of a kept picture (not handed over in halves).
     private bool _drawingPart;
 
-    // Opaque draws a camera needs before its draws are handed over in quarters.
+    // Opaque draws a camera needs before its draws are handed over in halves.
     private const int HandOffDraws = 8;
 
     /// <summary>The mesh draw calls the last frame sent to the GPU (a batch counts once).</summary>
@@ -114,7 +114,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     /// Whether the window's picture is kept from frame to frame in its back buffer, drawing again
     /// only the rectangle that changed, where the window system lets the back buffer be copied
     /// rather than swapped (see <see cref="RetainedScreen"/>); the window sets it when it has no
-    /// multisampling. The picture is the same either way.
+    /// multisampling, or has it on a software renderer. The picture is the same either way.
     /// </summary>
     public bool RetainsFrame
     {
@@ -125,6 +125,13 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             _retained?.Invalidate();
         }
     }
+
+    /// <summary>
+    /// Whether a kept picture's frames that are drawn whole for what they hold (nothing of them can
+    /// be followed: GamePlay's) are swapped rather than copied; the window sets it when it
+    /// multisamples, where a copy costs the renderer an extra pass. The picture is the same.
+    /// </summary>
+    public bool SwapsWholeFrames { get; set; }
 
     /// <summary>Frames a second the window holds to (0: as fast as it goes); it sets this beside raylib's own cap, which a kept picture's frames bypass.</summary>
     public int FrameRateCap
@@ -189,8 +196,18 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
                 DrawScreen(frame, runtime.Interface, width, height, box == PixelBox.Window(width, height) ? null : (retained, box));
             retained.End();
             LastRedrawn = box;
-            LastSwapped = false;
-            retained.Show(box);
+            if (SwapsWholeFrames && retained.WholeForContent)
+            {
+                // Multisampled, a copy resolves the samples in a pass of its own; a swap does it in the frame's.
+                LastSwapped = true;
+                EndDrawing();
+                retained.Invalidate();
+            }
+            else
+            {
+                LastSwapped = false;
+                retained.Show(box);
+            }
         }
         else
         {
@@ -322,12 +339,14 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             return;
         var aspect = (float)width / height;
         var sky = camera.ClearFlags == E.CameraClearFlags.Skybox ? frame.Sky : null;
+        // The sky round a perspective eye is drawn over every pixel the opaque surfaces leave, so
+        // the colour needs no clearing unless an opaque surface blends with what lies beneath it
+        // (which must be the cleared colour, not the last frame): decided once the draws are known.
+        // An orthographic view can reach past the sky's sphere.
+        var skyCoversView = sky is not null && !camera.Orthographic;
         switch (camera.ClearFlags)
         {
-            case E.CameraClearFlags.Skybox when sky is not null && !camera.Orthographic:
-                // The sky round a perspective eye is drawn over every pixel the opaque surfaces leave:
-                // only the depth needs clearing. (An orthographic view can reach past its sphere.)
-                ClearDepth();
+            case E.CameraClearFlags.Skybox when skyCoversView:
                 break;
             case E.CameraClearFlags.Skybox:
             case E.CameraClearFlags.SolidColor:
@@ -379,8 +398,15 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         OrderOpaque();
         OrderTransparent();
         UploadInstances(firstInstance);
-        // A camera with many opaque draws hands each quarter of them to GL as it goes (see RasteriserHandOff).
-        var handOffEvery = HandOffEarly && !_drawingPart && _opaque.Count >= HandOffDraws ? (_opaque.Count + 3) / 4 : int.MaxValue;
+        if (skyCoversView)
+        {
+            if (AnyOpaqueBlends())
+                ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
+            else
+                ClearDepth();
+        }
+        // A camera with many opaque draws hands each half of them to GL as it goes (see RasteriserHandOff).
+        var handOffEvery = HandOffEarly && !_drawingPart && _opaque.Count >= HandOffDraws ? (_opaque.Count + 1) / 2 : int.MaxValue;
         for (var i = 0; i < _opaque.Count; i++)
         {
             if (i > 0 && i % handOffEvery == 0)
@@ -618,6 +644,26 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         Rlgl.ColorMask(true, true, true, true);
     }
 
+    /// <summary>
+    /// Whether every pixel of <paramref name="draw"/> comes out fully opaque, so that blending it
+    /// changes nothing: a built-in surface whose colour, vertex colours (<paramref name="opaqueColours"/>)
+    /// and texture, if any, are all at full alpha.
+    /// </summary>
+    private bool FullyOpaque(E.MeshDraw draw, bool opaqueColours) =>
+        opaqueColours && draw.Material.Shader.Kind != E.ShaderKind.Custom && RaylibConvert.ToRaylib(draw.EffectiveColor).A == 255 && _gpu.IsOpaque(draw.EffectiveMainTexture);
+
+    // Whether one of the camera's opaque draws blends with what lies beneath it.
+    private bool AnyOpaqueBlends()
+    {
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            var draw = _opaque[i].Draw;
+            if (_gpu.TryGetMesh(draw.Mesh, draw.SubMesh, out _, out _, out var opaqueColours) && !FullyOpaque(draw, opaqueColours))
+                return true;
+        }
+        return false;
+    }
+
     private bool _blendOff;
 
     /// <summary>
@@ -669,7 +715,7 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
         albedo.Texture = texture;
         albedo.Color = RaylibConvert.ToRaylib(draw.EffectiveColor);
         if (opaquePass)
-            Blend(material.Shader.Kind == E.ShaderKind.Custom || mainTexture is not null || albedo.Color.A != 255 || !opaqueColours);
+            Blend(!FullyOpaque(draw, opaqueColours));
         program.SetVec4("texST", draw.EffectiveMainTextureTransform);
         program.SetFloat("flipV", fromFramebuffer ? 0 : 1);
         var boundExtra = material.Shader.Kind == E.ShaderKind.Custom ? BindCustom(program, draw) : 0;

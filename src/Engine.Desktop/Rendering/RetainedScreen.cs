@@ -115,6 +115,9 @@ internal sealed unsafe class RetainedScreen : IDisposable
         return swap;
     }
 
+    /// <summary>Whether this frame is drawn whole for what it holds, not for a change (see <see cref="FrameDamage.LastWholeForContent"/>).</summary>
+    public bool WholeForContent => _damage.LastWholeForContent;
+
     /// <summary>Draws the next frame whole (the back buffer no longer holds the last one).</summary>
     public void Invalidate() => _damage.Invalidate();
 

@@ -191,6 +191,94 @@ public class RetainedFrameTests
         Assert.True(presenter.LastCopied.IsEmpty, $"the next still frame copied {presenter.LastCopied} again");
     }
 
+    [DisplayFact]
+    public void TheWindowShowsTheKeptPictureAsAWholeRedrawWouldWithAndWithoutMultisampling()
+    {
+        foreach (var msaa in new[] { false, true })
+        {
+            var kept = Shown(msaa, keep: true);
+            var whole = Shown(msaa, keep: false);
+            for (var step = 0; step < kept.Count; step++)
+                Assert.True(kept[step].AsSpan().SequenceEqual(whole[step]), $"multisampling {msaa}, step {step}: the window differs from the one drawn whole and swapped");
+        }
+    }
+
+    [DisplayFact]
+    public void AMultisampledFrameDrawnWholeForWhatItHoldsIsSwappedAndOneThatCanBeFollowedIsCopied()
+    {
+        const string fragment = """
+            #version 330
+            out vec4 finalColor;
+            void main() { finalColor = vec4(1.0, 0.5, 0.0, 1.0); }
+            """;
+        foreach (var msaa in new[] { true, false })
+        {
+            MeshRenderer? custom = null;
+            using var gpu = new WindowHarness(
+                s =>
+                {
+                    s.AddCamera("Camera", new Vector3(0, 0, 8), Vector3.Zero, Camera.MainCameraTag);
+                    s.AddRenderer("Cube", MeshBuilder.Box(1, 1, 1), new Material(Shader.Unlit) { Color = Color.Green });
+                    custom = s.AddRenderer("Custom", MeshBuilder.Box(0.5f, 0.5f, 0.5f), new Material(Shader.Custom("Orange", null, fragment)));
+                    custom.Transform.Position = new Vector3(2, 0, 0);
+                },
+                msaa: msaa);
+            var presenter = gpu.Window.Presenter;
+            gpu.Render(null, frames: 3);
+            Assert.Equal(msaa, presenter.LastSwapped);
+            Assert.Equal(PixelBox.Window(320, 240), presenter.LastRedrawn);
+
+            // Without the custom-shader draw the frames can be followed again: after one whole frame, still ones copy nothing.
+            custom!.SceneObject.SetActive(false);
+            var back = gpu.Render(null, frames: 3);
+            Assert.False(presenter.LastSwapped, $"multisampling {msaa}: a followable frame was swapped");
+            Assert.True(presenter.LastRedrawn.IsEmpty, $"multisampling {msaa}: a still frame drew {presenter.LastRedrawn} again");
+            WindowHarness.AssertColor(Color.Green, back.GetPixel(160, 120), where: "the cube in the middle");
+        }
+    }
+
+    /// <summary>What the X server shows in the window over a few frames of a cube moving behind a card, the picture kept or drawn whole.</summary>
+    private static List<byte[]> Shown(bool msaa, bool keep)
+    {
+        Transform? cube = null;
+        using var gpu = new WindowHarness(
+            s =>
+            {
+                s.AddCamera("Camera", new Vector3(0, 0, 8), Vector3.Zero, Camera.MainCameraTag);
+                RenderSettings.For(s.Runtime).Skybox = Material.Sky(Color.Blue, Color.White, Color.Red);
+                s.Create("Sun").AddComponent<Light>();
+                cube = s.AddRenderer("Cube", MeshBuilder.Box(0.5f, 0.5f, 0.5f), new Material(Shader.Lit) { Color = Color.Yellow }).Transform;
+                s.Create("Card").AddComponent<CardOverTheScene>();
+            },
+            hidden: false,
+            msaa: msaa);
+        var presenter = gpu.Window.Presenter;
+        presenter.RetainsFrame = keep;
+        gpu.Render(null, frames: 4);
+        var shown = new List<byte[]>();
+        for (var step = 0; step < 4; step++)
+        {
+            cube!.Position = new Vector3(-1.5f + step, 0.3f * step, 0);
+            gpu.Render(null);
+            Assert.Equal(!keep, presenter.LastSwapped);
+            if (keep)
+                Assert.True(presenter.LastRedrawn.Width < 320, $"multisampling {msaa}, step {step}: {presenter.LastRedrawn} drawn again");
+            var position = Raylib_cs.Raylib.GetWindowPosition();
+            using var screen = new CoveringWindow.Screen();
+            var pixels = new byte[320 * 240 * 3];
+            for (var y = 0; y < 240; y++)
+            {
+                for (var x = 0; x < 320; x++)
+                {
+                    var (r, g, b) = screen.Pixel((int)position.X + x, (int)position.Y + y);
+                    (pixels[((y * 320) + x) * 3], pixels[(((y * 320) + x) * 3) + 1], pixels[(((y * 320) + x) * 3) + 2]) = (r, g, b);
+                }
+            }
+            shown.Add(pixels);
+        }
+        return shown;
+    }
+
     /// <summary>A window over the whole screen on a connection of its own, shown until disposed.</summary>
     private sealed class CoveringWindow : IDisposable
     {
@@ -210,6 +298,42 @@ public class RetainedFrameTests
             XDestroyWindow(_display, _window);
             XSync(_display, 0);
             XCloseDisplay(_display);
+        }
+
+        /// <summary>The screen's pixels as the X server holds them, read in one request.</summary>
+        public sealed class Screen : IDisposable
+        {
+            private readonly nint _display = XOpenDisplay(0);
+            private readonly nint _image;
+
+            public Screen()
+            {
+                Assert.NotEqual(0, _display);
+                XSync(_display, 0);
+                _image = XGetImage(_display, XDefaultRootWindow(_display), 0, 0, 1280, 720, ~(nuint)0, 2);
+                Assert.NotEqual(0, _image);
+            }
+
+            public (byte R, byte G, byte B) Pixel(int x, int y)
+            {
+                var value = XGetPixel(_image, x, y);
+                return ((byte)(value >> 16), (byte)(value >> 8), (byte)value);
+            }
+
+            public void Dispose()
+            {
+                XDestroyImage(_image);
+                XCloseDisplay(_display);
+            }
+
+            [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+            private static extern nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, nuint planes, int format);
+
+            [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+            private static extern nuint XGetPixel(nint image, int x, int y);
+
+            [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+            private static extern void XDestroyImage(nint image);
         }
 
         [System.Runtime.InteropServices.DllImport("libX11.so.6")]

@@ -49,9 +49,9 @@ public sealed class HeldDisplay : IDisposable
 /// <summary>A window (hidden unless asked) attached to a headless host: each stepped frame is really drawn.</summary>
 internal sealed class WindowHarness : IDisposable
 {
-    public WindowHarness(Action<Scene> setUp, int width = 320, int height = 240, bool hidden = true)
+    public WindowHarness(Action<Scene> setUp, int width = 320, int height = 240, bool hidden = true, bool msaa = false)
     {
-        Window = DesktopWindow.Open(new DesktopWindowOptions { Width = width, Height = height, Hidden = hidden, Msaa = false, Resizable = false });
+        Window = DesktopWindow.Open(new DesktopWindowOptions { Width = width, Height = height, Hidden = hidden, Msaa = msaa, Resizable = false });
         // raylib keeps the flags of the windows opened before in this process: one asked to be seen is shown.
         if (!hidden)
             Raylib_cs.Raylib.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);

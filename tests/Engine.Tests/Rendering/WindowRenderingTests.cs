@@ -216,6 +216,41 @@ public class WindowRenderingTests
         AssertColor(Color.Green, image.GetPixel(16, 32), where: "the wall in front of the sky");
     }
 
+    // Not marked transparent, so drawn with the opaque surfaces, but half see-through: by its colour, or its texture.
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOpaqueSurfaceThatIsNotFullyOpaqueUnderASkyBlendsWithTheClearedViewNotTheLastFrame(bool byTexture)
+    {
+        var target = new RenderTexture(32, 32);
+        MeshRenderer red = null!;
+        MeshRenderer veil = null!;
+        using var gpu = new WindowHarness(s =>
+        {
+            var camera = s.AddCamera("Camera", Vector3.Zero, -Vector3.UnitZ);
+            camera.BackgroundColor = Color.Blue;
+            camera.TargetTexture = target;
+            RenderSettings.For(s.Runtime).Skybox = Material.Sky(Color.White, Color.White, Color.White);
+            red = s.AddRenderer("Red wall", MeshBuilder.Quad(40, 40), new Material(Shader.Unlit) { Color = Color.Red });
+            red.Transform.Position = new Vector3(0, 0, -5);
+            var halfGreen = new Color(0, 1, 0, 0.5f);
+            var material = byTexture ? new Material(Shader.Unlit) { MainTexture = Texture.Solid(2, 2, halfGreen) } : new Material(Shader.Unlit) { Color = halfGreen };
+            veil = s.AddRenderer("Veil", MeshBuilder.Quad(40, 40), material);
+            veil.Transform.Position = new Vector3(0, 0, -4);
+            veil.Enabled = false;
+        });
+        AssertColor(Color.Red, gpu.Render(target).GetPixel(16, 16), where: "the red wall");
+
+        red.Enabled = false;
+        veil.Enabled = true;
+        var first = gpu.Render(target).GetPixel(16, 16);
+        var second = gpu.Render(target).GetPixel(16, 16);
+        Assert.True(first.R < 0.1f, $"the veil shows the red wall of the frame before: {first}");
+        // Half the veil's green over the camera's blue (the alpha as blending makes it: ½·½ + 1·½).
+        AssertColor(new Color(0, 0.5f, 0.5f, 0.75f), first, where: "the veil over the cleared view");
+        Assert.Equal(first, second);
+    }
+
     [DisplayFact]
     public void AnOrthographicViewWiderThanTheSkyKeepsNothingOfTheLastFrameOutsideIt()
     {
