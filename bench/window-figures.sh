@@ -99,7 +99,9 @@ results=$(mktemp)
 trap 'rm -f "$results" "$results.renderer"' EXIT
 load_before=$(cut -d' ' -f1-3 /proc/loadavg)
 echo "Running $rounds round(s) of $frames frames each on one Xvfb screen ..." >&2
-LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" "${BASH_SOURCE[0]}" --inside "$results" \
+# -noreset: the server stays up between programs; otherwise it resets as each one leaves, and the
+# next one's connection waits for it (60-100 ms of noise in every first-frame figure).
+LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "${BASH_SOURCE[0]}" --inside "$results" \
     --frames "$frames" --rounds "$rounds" --app "$app_dir"
 load_after=$(cut -d' ' -f1-3 /proc/loadavg)
 

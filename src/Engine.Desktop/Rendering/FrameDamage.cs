@@ -79,10 +79,10 @@ internal sealed class FrameDamage
     /// <summary>Forgets the last frame: the next one is drawn whole.</summary>
     public void Invalidate() => _valid = false;
 
-    /// <summary>The part of a <paramref name="width"/> × <paramref name="height"/> window to draw again for this frame; empty when nothing changed.</summary>
     /// <summary>Whether the last frame was drawn whole for what it holds (nothing of it can be followed), not for a change.</summary>
     public bool LastWholeForContent { get; private set; }
 
+    /// <summary>The part of a <paramref name="width"/> × <paramref name="height"/> window to draw again for this frame; empty when nothing changed.</summary>
     public PixelBox Next(E.RenderFrame? frame, IReadOnlyList<E.InterfaceCommand> commands, int width, int height)
     {
         var whole = PixelBox.Window(width, height);

@@ -88,17 +88,17 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
     public int InterfaceRunsLastFrame { get; private set; }
 
     /// <summary>
-    /// Whether the frame is handed to GL in parts as it is drawn (after each quarter of a camera's
+    /// Whether the frame is handed to GL in parts as it is drawn (after each half of a camera's
     /// opaque draws, when it has many, and after each screen camera), so a software renderer's
     /// threads start shading while the rest is still being sent (see <see cref="RasteriserHandOff"/>);
     /// on unless a measurement or a test turns it off. The picture is the same either way.
     /// </summary>
     public bool HandOffEarly { get; set; } = true;
 
-    // Whether a screen camera is being drawn again in a part of a kept picture (not handed over in quarters).
+    // Whether a screen camera is being drawn again in a part of a kept picture (not handed over in halves).
     private bool _drawingPart;
 
-    // Opaque draws a camera needs before its draws are handed over in quarters.
+    // Opaque draws a camera needs before its draws are handed over in halves.
     private const int HandOffDraws = 8;
 
     /// <summary>The mesh draw calls the last frame sent to the GPU (a batch counts once).</summary>
@@ -405,8 +405,8 @@ public sealed unsafe class RaylibFramePresenter : IFramePresenter, E.IPixelReade
             else
                 ClearDepth();
         }
-        // A camera with many opaque draws hands each quarter of them to GL as it goes (see RasteriserHandOff).
-        var handOffEvery = HandOffEarly && !_drawingPart && _opaque.Count >= HandOffDraws ? (_opaque.Count + 3) / 4 : int.MaxValue;
+        // A camera with many opaque draws hands each half of them to GL as it goes (see RasteriserHandOff).
+        var handOffEvery = HandOffEarly && !_drawingPart && _opaque.Count >= HandOffDraws ? (_opaque.Count + 1) / 2 : int.MaxValue;
         for (var i = 0; i < _opaque.Count; i++)
         {
             if (i > 0 && i % handOffEvery == 0)

@@ -4,8 +4,9 @@ namespace DriveDash.Engine.Compute;
 
 /// <summary>
 /// The CPU backend's worker threads: one pool for the process (one thread fewer than the cores;
-/// the dispatching thread works too), all started by the first dispatch that needs any and kept,
-/// so a later dispatch allocates nothing and wakes threads that already exist.
+/// the dispatching thread works too), all started when the pool is made (by the first dispatch
+/// that shares its work out) and kept, so a later dispatch allocates nothing and wakes threads that
+/// already exist, whichever device and however many helpers it asks for.
 /// <para>A dispatch cuts its groups into chunks. One 64-bit word holds the dispatch's number (high
 /// half) and the chunks not yet taken (low half); every thread, the caller included, takes chunks
 /// with a compare-and-swap on it until none are left, and the caller waits until every chunk has
@@ -31,7 +32,6 @@ internal sealed class CpuWorkerPool
     private readonly ManualResetEventSlim[] _wake;
     private readonly ManualResetEventSlim _finished = new(false, 64);
     private readonly Thread?[] _threads;
-    private bool _started;
 
     // The dispatch in flight.
     private long _claim;
@@ -52,6 +52,8 @@ internal sealed class CpuWorkerPool
         _threads = new Thread?[workers];
         for (var i = 0; i < workers; i++)
             _wake[i] = new ManualResetEventSlim(false, 64);
+        for (var i = 0; i < workers; i++)
+            Start(i);
     }
 
     /// <summary>The process's pool.</summary>
@@ -81,7 +83,6 @@ internal sealed class CpuWorkerPool
             _finished.Reset();
             _epoch++;
             Interlocked.Exchange(ref _claim, ((long)_epoch << 32) | (uint)chunks);
-            EnsureStarted();
             for (var i = 0; i < helpers; i++)
                 _wake[i].Set();
             Help(-1);
@@ -141,17 +142,7 @@ internal sealed class CpuWorkerPool
         }
     }
 
-    // All at once: a dispatch that needs more helpers than an earlier one then starts no thread.
-    private void EnsureStarted()
-    {
-        if (_started)
-            return;
-        _started = true;
-        for (var i = 0; i < _threads.Length; i++)
-            Start(i);
-    }
-
-    // Apart from EnsureStarted: the lambda's capture would otherwise be allocated on every pass of its loop.
+    // Apart from the constructor's loop: the lambda's capture would otherwise be allocated on every pass of it.
     private void Start(int i)
     {
         var thread = new Thread(() => Loop(i)) { IsBackground = true, Name = $"Compute worker {i + 1}" };

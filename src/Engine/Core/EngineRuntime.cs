@@ -247,9 +247,16 @@ public sealed class EngineRuntime
 
     // ---- objects ----
 
-    public SceneObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    public SceneObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
+        Place(template.Build(), position, rotation, parent);
+
+    /// <summary>
+    /// Puts an object built ahead (<see cref="Template.Build"/>) where <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/>
+    /// puts a new one: under <paramref name="parent"/>, else in the active scene, at the position and rotation given.
+    /// </summary>
+    public SceneObject Place(SceneObject obj, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
-        var obj = template.Build();
+        ArgumentNullException.ThrowIfNull(obj);
         if (parent is not null)
             obj.Transform.SetParent(parent, keepWorld: false);
         if (position is Vector3 p)

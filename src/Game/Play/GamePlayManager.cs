@@ -18,7 +18,7 @@ public sealed class GamePlayManager : LevelSession
     public int val = 5;
 
     // The analytics copy, made when the level starts and added to the scene 5 seconds later (so
-    // that the drive itself makes no object); null once added.
+    // that the drive itself makes no object); null once added. A level left sooner drops it unused.
     private SceneObject? _analyticsCopy;
 
     public override int LastLevel => 6;
@@ -48,7 +48,7 @@ public sealed class GamePlayManager : LevelSession
         {
             var copy = _analyticsCopy ?? analyticsObject.Build();
             _analyticsCopy = null;
-            (Runtime.Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.")).Add(copy);
+            Runtime.Place(copy);
         }
         Analytics.LogScreen(AnalyticsEvents.GamePlay, GameConstants.activeLevel);
         Analytics.LogLevelStart(GameConstants.activeLevel);
