@@ -145,6 +145,7 @@ public static class AppMain
                 Verbose = result.GetValue(verbose),
                 Width = width,
                 Height = height,
+                SizeGiven = result.GetValue(size) is not null,
                 AntiAliasing = antiAliasingMode,
             };
         });

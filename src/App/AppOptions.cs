@@ -32,6 +32,9 @@ public sealed record AppOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>The size was given with --size, so the remembered window size does not replace it.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Edge smoothing asked for on the command line; null keeps the saved setting.</summary>
     public DriveDash.Engine.Rendering.AntiAliasing? AntiAliasing { get; init; }
 }

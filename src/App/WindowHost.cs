@@ -31,6 +31,7 @@ internal static class WindowHost
         {
             Width = options.Width,
             Height = options.Height,
+            SizeChosenForRun = options.SizeGiven,
             Title = store.NotSavingReason is null ? "DriveDash" : "DriveDash (progress is not being saved this run)",
             Icon = icon,
             // A run with a frame limit or a repeatable one is scripted (tests, screenshots): other windows may take the focus.

@@ -15,6 +15,9 @@ public sealed class DesktopWindowOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>The size was chosen for this run (on the command line): the game's remembered window size does not replace it.</summary>
+    public bool SizeChosenForRun { get; init; }
+
     public string Title { get; init; } = "DriveDash";
 
     /// <summary>The window's icon (RGBA), shown by the desktop in the title bar and the task switcher.</summary>
@@ -293,7 +296,7 @@ public sealed class DesktopWindow : IDisposable
         Runtime = runtime;
         runtime.Presenter = Presenter;
         runtime.Input.Source = new DesktopInputSource();
-        runtime.SetService<IWindowControl>(new DesktopWindowControl());
+        runtime.SetService<IWindowControl>(new DesktopWindowControl(_options.SizeChosenForRun));
         runtime.Interface.Measurer = Presenter.Measurer;
         RenderSystem.Of(runtime).PixelReader = Presenter;
         Presenter.UseLog(runtime.Log);

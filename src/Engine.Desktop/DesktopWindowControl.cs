@@ -8,7 +8,7 @@ namespace DriveDash.Engine.Desktop;
 /// The raylib window's full screen (borderless, on the monitor the window is on), vertical sync,
 /// size and position. Leaving full screen puts the window back where it was.
 /// </summary>
-internal sealed class DesktopWindowControl : IWindowControl
+internal sealed class DesktopWindowControl(bool sizeChosenForRun) : IWindowControl
 {
     private const int MinWidth = 800;
     private const int MinHeight = 600;
@@ -16,6 +16,8 @@ internal sealed class DesktopWindowControl : IWindowControl
     private (int Width, int Height) _size = (GetScreenWidth(), GetScreenHeight());
     private (int X, int Y) _position = Position();
     private bool _vsync;
+
+    public bool SizeChosenForRun { get; } = sizeChosenForRun;
 
     public bool FullScreen
     {

@@ -17,6 +17,9 @@ public interface IWindowControl
     /// <summary>The window's top-left corner on the desktop while it is not full screen.</summary>
     (int X, int Y) WindowPosition { get; }
 
+    /// <summary>Whether the window's size was chosen for this run (on the command line): a remembered size does not replace it.</summary>
+    bool SizeChosenForRun { get; }
+
     /// <summary>Resizes and moves the window (when it is not full screen); sizes are kept within what the window allows.</summary>
     void PlaceWindow(int width, int height, int? x = null, int? y = null);
 }

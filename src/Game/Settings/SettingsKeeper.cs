@@ -42,7 +42,7 @@ public sealed class SettingsKeeper : Component
         AntiAliasingAtStart = AntiAliasingSetting.Read(Store);
         Settings.Changed += OnChanged;
         var window = Runtime.GetService<IWindowControl>();
-        if (window is not null && Settings.WindowSize is { } size && !Settings.FullScreen)
+        if (window is not null && !window.SizeChosenForRun && Settings.WindowSize is { } size && !Settings.FullScreen)
         {
             var position = Settings.WindowPosition;
             window.PlaceWindow(size.Width, size.Height, position?.X, position?.Y);
@@ -102,9 +102,10 @@ public sealed class SettingsKeeper : Component
         }
     }
 
+    // A size chosen for one run on the command line is that run's, not the player's setting.
     private void RememberWindow()
     {
-        if (Runtime.GetService<IWindowControl>() is { FullScreen: false } window)
+        if (Runtime.GetService<IWindowControl>() is { FullScreen: false, SizeChosenForRun: false } window)
             Settings.RememberWindow(window.WindowSize, window.WindowPosition);
     }
 }

@@ -123,9 +123,30 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(((1600, 900), (40, 50)), (restored.WindowSize, restored.WindowPosition));
     }
 
+    [Fact]
+    public void ASizeChosenForTheRunIsNeitherReplacedByTheRememberedOneNorRemembered()
+    {
+        var window = new FakeWindow();
+        var host = Start(window);
+        window.PlaceWindow(1600, 900, 40, 50);
+        host.Runtime.Quit();
+
+        var chosen = new FakeWindow { SizeChosenForRun = true };
+        chosen.PlaceWindow(800, 600);
+        host = Start(chosen);
+        Assert.Equal((800, 600), chosen.WindowSize);
+        host.Runtime.Quit();
+
+        var next = new FakeWindow();
+        Start(next);
+        Assert.Equal((1600, 900), next.WindowSize);
+    }
+
     private sealed class FakeWindow : IWindowControl
     {
         public bool FullScreen { get; set; }
+
+        public bool SizeChosenForRun { get; init; }
 
         public bool VSync { get; set; } = true;
 
