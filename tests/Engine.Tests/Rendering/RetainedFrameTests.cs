@@ -309,7 +309,8 @@ public class RetainedFrameTests
             public Screen()
             {
                 Assert.NotEqual(0, _display);
-                XSync(_display, 0);
+                // What the window's GL sent to the X server (the copy or swap) is done before this connection asks.
+                XSync(glXGetCurrentDisplay(), 0);
                 _image = XGetImage(_display, XDefaultRootWindow(_display), 0, 0, 1280, 720, ~(nuint)0, 2);
                 Assert.NotEqual(0, _image);
             }
@@ -331,6 +332,9 @@ public class RetainedFrameTests
 
             [System.Runtime.InteropServices.DllImport("libX11.so.6")]
             private static extern nuint XGetPixel(nint image, int x, int y);
+
+            [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+            private static extern nint glXGetCurrentDisplay();
 
             [System.Runtime.InteropServices.DllImport("libX11.so.6")]
             private static extern void XDestroyImage(nint image);

@@ -216,11 +216,12 @@ public class WindowRenderingTests
         AssertColor(Color.Green, image.GetPixel(16, 32), where: "the wall in front of the sky");
     }
 
-    // Not marked transparent, so drawn with the opaque surfaces, but half see-through: by its colour, or its texture.
+    // Not marked transparent, so drawn with the opaque surfaces, but half see-through: by its colour, its texture or its vertex colours.
     [DisplayTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AnOpaqueSurfaceThatIsNotFullyOpaqueUnderASkyBlendsWithTheClearedViewNotTheLastFrame(bool byTexture)
+    [InlineData("colour")]
+    [InlineData("texture")]
+    [InlineData("vertex colours")]
+    public void AnOpaqueSurfaceThatIsNotFullyOpaqueUnderASkyBlendsWithTheClearedViewNotTheLastFrame(string seeThroughBy)
     {
         var target = new RenderTexture(32, 32);
         MeshRenderer red = null!;
@@ -234,8 +235,21 @@ public class WindowRenderingTests
             red = s.AddRenderer("Red wall", MeshBuilder.Quad(40, 40), new Material(Shader.Unlit) { Color = Color.Red });
             red.Transform.Position = new Vector3(0, 0, -5);
             var halfGreen = new Color(0, 1, 0, 0.5f);
-            var material = byTexture ? new Material(Shader.Unlit) { MainTexture = Texture.Solid(2, 2, halfGreen) } : new Material(Shader.Unlit) { Color = halfGreen };
-            veil = s.AddRenderer("Veil", MeshBuilder.Quad(40, 40), material);
+            var mesh = MeshBuilder.Quad(40, 40);
+            var material = new Material(Shader.Unlit);
+            switch (seeThroughBy)
+            {
+                case "colour":
+                    material.Color = halfGreen;
+                    break;
+                case "texture":
+                    material.MainTexture = Texture.Solid(2, 2, halfGreen);
+                    break;
+                default:
+                    mesh.Colors = [.. Enumerable.Repeat(halfGreen, mesh.VertexCount)];
+                    break;
+            }
+            veil = s.AddRenderer("Veil", mesh, material);
             veil.Transform.Position = new Vector3(0, 0, -4);
             veil.Enabled = false;
         });
