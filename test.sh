@@ -18,6 +18,7 @@ if [[ -z "${DISPLAY:-}" && -z "${WAYLAND_DISPLAY:-}" ]]; then
   fi
   if command -v xvfb-run >/dev/null 2>&1; then
     wrap=(xvfb-run -a -s "-screen 0 1280x720x24")
+    own_display=1
   else
     export DRIVEDASH_NO_DISPLAY_REASON="no display, and xvfb-run is not installed (as root: apt-get install ${display_packages[*]})"
     echo "test.sh: $DRIVEDASH_NO_DISPLAY_REASON; the window tests will be skipped"
@@ -28,7 +29,23 @@ results="$(pwd)/TestResults"
 rm -rf "$results"
 dotnet build DriveDash.sln -c Debug -nologo -v quiet
 status=0
-"${wrap[@]}" dotnet test DriveDash.sln --no-build -c Debug -nologo --logger "trx" --results-directory "$results" || status=$?
+# The test projects run side by side. Under Xvfb each gets a screen of its own: a window test that
+# reads the screen, or finds a window by its title, must not meet another project's windows.
+pids=()
+server=100
+for project in tests/*/*.Tests.csproj; do
+  name=$(basename "$project" .csproj)
+  run=(dotnet test "$project" --no-build -c Debug -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results")
+  if [[ -n "${own_display:-}" ]]; then
+    run=("${wrap[@]:0:2}" -n "$server" "${wrap[@]:2}" "${run[@]}")
+    server=$((server + 10))
+  fi
+  "${run[@]}" &
+  pids+=($!)
+done
+for pid in "${pids[@]}"; do
+  wait "$pid" || status=1
+done
 
 # One plain closing line with the totals of every test project.
 python3 - "$results" <<'PY' || true
