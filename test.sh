@@ -17,7 +17,9 @@ if [[ -z "${DISPLAY:-}" && -z "${WAYLAND_DISPLAY:-}" ]]; then
     fi
   fi
   if command -v xvfb-run >/dev/null 2>&1; then
-    wrap=(xvfb-run -a -s "-screen 0 1280x720x24")
+    # -noreset: a server that reset whenever its last window closed would refuse the next test's
+    # window for a moment.
+    wrap=(xvfb-run -a -s "-screen 0 1280x720x24 -noreset")
     own_display=1
   else
     export DRIVEDASH_NO_DISPLAY_REASON="no display, and xvfb-run is not installed (as root: apt-get install ${display_packages[*]})"
