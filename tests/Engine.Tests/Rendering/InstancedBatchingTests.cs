@@ -32,14 +32,8 @@ public class InstancedBatchingTests
             s.AddRenderer("Light", MeshBuilder.Quad(0.01f, 0.01f), blue).Transform.Position = new Vector3(5, 5, 0);
             s.Create("Sun").AddComponent<Light>();
         }, 128, 128);
-        var presenter = gpu.Window.Presenter;
-
-        presenter.InstancedBatching = false;
-        var single = gpu.Render(target, frames: 2);
-        var singleCalls = presenter.DrawCallsLastFrame;
-        presenter.InstancedBatching = true;
-        var batched = gpu.Render(target, frames: 2);
-        var batchedCalls = presenter.DrawCallsLastFrame;
+        var (single, singleCalls) = RenderWith(gpu, target, batching: false);
+        var (batched, batchedCalls) = RenderWith(gpu, target, batching: true);
 
         Assert.Equal(402, singleCalls); // the quad far outside the view is culled
         Assert.Equal(4, batchedCalls); // the red batch, the blue batch, the tinted and the mirrored cube
@@ -63,18 +57,20 @@ public class InstancedBatchingTests
             for (var i = 0; i < materials.Length; i++)
                 s.AddRenderer($"Veil {i}", quad, materials[i]).Transform.Position = new Vector3(-0.5f + (i * 0.2f), 0, i * 0.5f);
         }, 128, 128);
-        var presenter = gpu.Window.Presenter;
-
-        presenter.InstancedBatching = false;
-        var single = gpu.Render(target, frames: 2);
-        var singleCalls = presenter.DrawCallsLastFrame;
-        presenter.InstancedBatching = true;
-        var batched = gpu.Render(target, frames: 2);
-        var batchedCalls = presenter.DrawCallsLastFrame;
+        var (single, singleCalls) = RenderWith(gpu, target, batching: false);
+        var (batched, batchedCalls) = RenderWith(gpu, target, batching: true);
 
         Assert.Equal(6, singleCalls);
         Assert.Equal(3, batchedCalls); // red ×3, blue, red ×2
         Assert.Equal(single.Pixels, batched.Pixels);
         Assert.True(single.Pixels.Chunk(4).Count(p => p[2] > 100 && p[0] > 100 && p[1] < 100) > 100, "the blue veil over the red ones is not blended");
+    }
+
+    /// <summary>Two frames into the target with instanced batching on or off, and the last one's draw calls.</summary>
+    private static (Texture Picture, int DrawCalls) RenderWith(WindowHarness gpu, RenderTexture target, bool batching)
+    {
+        gpu.Window.Presenter.InstancedBatching = batching;
+        var picture = gpu.Render(target, frames: 2);
+        return (picture, gpu.Window.Presenter.DrawCallsLastFrame);
     }
 }
